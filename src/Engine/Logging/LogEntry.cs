@@ -1,0 +1,3 @@
+namespace Fendrel.Engine;
+
+public readonly record struct LogEntry(LogLevel level, string message);

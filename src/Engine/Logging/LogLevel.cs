@@ -1,0 +1,9 @@
+namespace Fendrel.Engine;
+
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Text;
+
+namespace Fendrel.Engine;
+
+/// <summary>
+/// The engine log: messages keep their bracketed tags exactly; lines go to stderr and to a file, and
+/// tests can read what was written.
+/// </summary>
+public sealed class Logger : IDisposable
+{
+    private readonly object _gate = new();
+    private TextWriter? _file;
+    private List<LogEntry>? _captured;
+
+    public bool WriteToStderr { get; set; }
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public int ErrorCount { get; private set; }
+    public int WarningCount { get; private set; }
+
+    /// <summary>Raised for every entry at or above the minimum level.</summary>
+    public event Action<LogEntry>? Written;
+
+    /// <summary>Keeps every entry in memory from now on (tests, headless summaries).</summary>
+    public IReadOnlyList<LogEntry> StartCapture()
+    {
+        lock (_gate) return _captured ??= [];
+    }
+
+    public IReadOnlyList<LogEntry> Captured
+    {
+        get { lock (_gate) return _captured is null ? [] : [.. _captured]; }
+    }
+
+    /// <summary>Appends lines to a file in <paramref name="folder"/> named after the start time.</summary>
+    public string OpenFile(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, $"fendrel-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Environment.ProcessId}.log");
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = new StreamWriter(path, append: true, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        return path;
+    }
+
+    public void Debug(string message) => Write(LogLevel.Debug, message);
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Exception(Exception exception, string context) =>
+        Write(LogLevel.Error, $"{exception.GetType().Name} in {context}: {exception.Message}", exception.StackTrace);
+
+    /// <summary>Writes one entry; <paramref name="trustedDetail"/> (our own stack traces) follows on its own lines.</summary>
+    public void Write(LogLevel level, string message, string? trustedDetail = null)
+    {
+        if (level < MinimumLevel) return;
+        var entry = new LogEntry(level, message);
+        lock (_gate)
+        {
+            if (level == LogLevel.Error) ErrorCount++;
+            if (level == LogLevel.Warning) WarningCount++;
+            _captured?.Add(entry);
+            if (_file is not null || WriteToStderr)
+            {
+                var line = FormatLine(entry);
+                if (trustedDetail is not null) line += Environment.NewLine + trustedDetail;
+                _file?.WriteLine(line);
+                if (WriteToStderr) Console.Error.WriteLine(line);
+            }
+        }
+        Written?.Invoke(entry);
+    }
+
+    private static string FormatLine(LogEntry entry)
+    {
+        var level = entry.level switch
+        {
+            LogLevel.Debug => "DEBUG",
+            LogLevel.Info => "INFO ",
+            LogLevel.Warning => "WARN ",
+            _ => "ERROR",
+        };
+        return $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {level} {Escape(entry.message)}";
+    }
+
+    /// <summary>Control characters from outside input are shown escaped so one entry stays one line.</summary>
+    public static string Escape(string message)
+    {
+        var clean = true;
+        foreach (var c in message)
+            if (char.IsControl(c)) { clean = false; break; }
+        if (clean) return message;
+        var sb = new StringBuilder(message.Length + 8);
+        foreach (var c in message)
+        {
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Fendrel.Engine;
+
+/// <summary>Moves the navigation agents once per frame.</summary>
+public sealed class NavigationSystem
+{
+    internal void Step(float deltaTime)
+    {
+    }
+}
