@@ -9,6 +9,7 @@ namespace Fendrel.Engine;
 public sealed class Engine : IDisposable
 {
     private static Engine? _current;
+    private static readonly List<Action> StaticResets = [];
 
     private readonly List<Behaviour> _pendingStarts = [];
     private readonly List<Behaviour> _update = [];
@@ -31,6 +32,18 @@ public sealed class Engine : IDisposable
         Preferences = new Preferences(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Logger);
         Scene = new Scene(this);
         _current = this;
+        Action[] resets;
+        lock (StaticResets) resets = [.. StaticResets];
+        foreach (var reset in resets) reset();
+    }
+
+    /// <summary>
+    /// Registers a reset of process-wide game state (registries, singletons) that every new engine runs,
+    /// so one run never leaks into the next.
+    /// </summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        lock (StaticResets) StaticResets.Add(reset);
     }
 
     public static Engine? Current => _current;
