@@ -30,6 +30,10 @@ public sealed class Engine : IDisposable
         Triggers = new TriggerSystem(Logger);
         Navigation = new NavigationSystem();
         Preferences = new Preferences(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Logger);
+        Device = new DeviceInfo(Options.DataDirectory, Logger);
+        Application = new ApplicationInfo(Options, Device, Callbacks, Logger);
+        WebRequests = new WebRequestRegistry();
+        Audio = new AudioSystem(Options.AudioOutput ?? new RecordingAudioOutput());
         Scene = new Scene(this);
         _current = this;
         Action[] resets;
@@ -58,6 +62,10 @@ public sealed class Engine : IDisposable
     public TriggerSystem Triggers { get; }
     public NavigationSystem Navigation { get; }
     public Preferences Preferences { get; }
+    public DeviceInfo Device { get; }
+    public ApplicationInfo Application { get; }
+    public WebRequestRegistry WebRequests { get; }
+    public AudioSystem Audio { get; }
     public Scene Scene { get; private set; }
     public bool IsQuitting { get; private set; }
     public bool IsPaused { get; private set; }
@@ -425,7 +433,10 @@ public sealed class Engine : IDisposable
         if (paused) Preferences.Flush();
     }
 
-    /// <summary>The quit notice to every behaviour, then everything is destroyed and preferences are written.</summary>
+    /// <summary>
+    /// The quit notice to every behaviour, then everything is destroyed and preferences are written; requests
+    /// still in flight get <see cref="EngineOptions.QuitRequestGrace"/> to finish before the rest are aborted.
+    /// </summary>
     public void Quit()
     {
         if (IsQuitting) return;
@@ -435,6 +446,8 @@ public sealed class Engine : IDisposable
         IsQuitting = true;
         foreach (var root in Scene.RootObjects.ToArray()) DestroyImmediate(root);
         Preferences.Flush();
+        WebRequests.WaitForInFlight(Options.QuitRequestGrace);
+        WebRequests.AbortAll();
     }
 
     private List<Behaviour> AllAwakenedBehaviours()
