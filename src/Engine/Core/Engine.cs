@@ -30,6 +30,7 @@ public sealed class Engine : IDisposable
         Triggers = new TriggerSystem(Logger);
         Navigation = new NavigationSystem();
         Preferences = new Preferences(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Logger);
+        Resources = new ResourceStore(Options.ContentDirectory, Logger);
         Scene = new Scene(this);
         _current = this;
         Action[] resets;
@@ -58,6 +59,7 @@ public sealed class Engine : IDisposable
     public TriggerSystem Triggers { get; }
     public NavigationSystem Navigation { get; }
     public Preferences Preferences { get; }
+    public ResourceStore Resources { get; }
     public Scene Scene { get; private set; }
     public bool IsQuitting { get; private set; }
     public bool IsPaused { get; private set; }
