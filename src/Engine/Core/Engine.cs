@@ -26,7 +26,7 @@ public sealed class Engine : IDisposable
         Clock = new FrameClock();
         Random = new RandomSource(Options.Seed);
         Callbacks = new DelayedCallbacks(Clock, Logger);
-        Tweens = new TweenSystem(Logger);
+        Tweens = new TweenSystem(Clock, Logger);
         Triggers = new TriggerSystem(Logger);
         Navigation = new NavigationSystem();
         Preferences = new Preferences(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Logger);
