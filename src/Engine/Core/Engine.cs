@@ -36,6 +36,8 @@ public sealed class Engine : IDisposable
         Audio = new AudioSystem(Options.AudioOutput ?? new RecordingAudioOutput());
         Resources = new ResourceStore(Options.ContentDirectory, Logger);
         Resources.RegisterLoader<AudioClip>([".wav"], AudioClip.LoadWav);
+        Input = new PointerState();
+        EventSystem = new EventSystem(Input, Logger);
         Scene = new Scene(this);
         _current = this;
         Action[] resets;
@@ -69,6 +71,8 @@ public sealed class Engine : IDisposable
     public WebRequestRegistry WebRequests { get; }
     public AudioSystem Audio { get; }
     public ResourceStore Resources { get; }
+    public PointerState Input { get; }
+    public EventSystem EventSystem { get; }
     public Scene Scene { get; private set; }
     public bool IsQuitting { get; private set; }
     public bool IsPaused { get; private set; }
@@ -80,6 +84,7 @@ public sealed class Engine : IDisposable
         Clock.Advance(dt);
         RunPendingStarts();
         Triggers.Step();
+        EventSystem.Process();
         RunHook(_update, static b => b.Update(), "Update");
         Callbacks.RunDue();
         Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime);
