@@ -1,0 +1,252 @@
+using Fendrel.Engine;
+
+namespace Fendrel.Engine.Tests;
+
+[Collection("Engine")]
+public sealed class LifecycleTests
+{
+    private static SceneObject Recorded(string name, List<string> journal, bool early = false, bool active = true)
+    {
+        var obj = new SceneObject(name);
+        var b = early ? obj.AddComponent<EarlyRecordingBehaviour>() : obj.AddComponent<RecordingBehaviour>();
+        b.label = name;
+        b.journal = journal;
+        obj.SetActive(active);
+        return obj;
+    }
+
+    [Fact]
+    public void SceneLoadAwakensEveryoneParentsFirstBeforeAnyStartThenUpdatesInOrder()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var root = Recorded("Root", journal);
+        Recorded("Child", journal).transform.SetParent(root.transform);
+        var other = Recorded("Other", journal);
+
+        host.Engine.LoadScene("Test", [root, other]);
+        Assert.Equal(["Root.Awake", "Root.OnEnable", "Child.Awake", "Child.OnEnable", "Other.Awake", "Other.OnEnable"], journal);
+
+        journal.Clear();
+        host.Step();
+        Assert.Equal(
+            ["Root.Start", "Child.Start", "Other.Start", "Root.Update", "Child.Update", "Other.Update",
+             "Root.LateUpdate", "Child.LateUpdate", "Other.LateUpdate"], journal);
+    }
+
+    [Fact]
+    public void ExecutionOrderRunsTheEarlyTypeFirstWhereverItSits()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var plain = Recorded("Plain", journal);
+        var hub = Recorded("Hub", journal, early: true);
+
+        host.Engine.LoadScene("Test", [plain, hub]);
+        host.Step();
+
+        Assert.Equal("Hub.Awake", journal[0]);
+        Assert.True(journal.IndexOf("Hub.Start") < journal.IndexOf("Plain.Start"));
+        Assert.True(journal.IndexOf("Hub.Update") < journal.IndexOf("Plain.Update"));
+    }
+
+    [Fact]
+    public void ObjectCreatedDuringUpdateStartsNextFrameBeforeItsFirstUpdate()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var spawner = host.Engine.CreateObject("Spawner").AddComponent<SpawnOnFirstUpdate>();
+        spawner.spawn = () => host.Scene.Add(Recorded("Spawned", journal));
+
+        host.Step();
+        Assert.Equal(["Spawned.Awake", "Spawned.OnEnable"], journal);
+        host.Step();
+        Assert.Equal(["Spawned.Awake", "Spawned.OnEnable", "Spawned.Start", "Spawned.Update", "Spawned.LateUpdate"], journal);
+    }
+
+    [Fact]
+    public void InactiveObjectAwakensOnFirstActivationAndDisabledBehaviourWaitsForStart()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var sleeper = host.Scene.Add(Recorded("Sleeper", journal, active: false));
+        host.Step();
+        Assert.Empty(journal);
+
+        sleeper.SetActive(true);
+        Assert.Equal(["Sleeper.Awake", "Sleeper.OnEnable"], journal);
+
+        var behaviour = sleeper.GetComponent<RecordingBehaviour>()!;
+        behaviour.enabled = false;
+        host.Step();
+        Assert.DoesNotContain("Sleeper.Start", journal);
+
+        behaviour.enabled = true;
+        host.Step();
+        Assert.Equal(["Sleeper.Awake", "Sleeper.OnEnable", "Sleeper.OnDisable", "Sleeper.OnEnable", "Sleeper.Start", "Sleeper.Update", "Sleeper.LateUpdate"], journal);
+    }
+
+    [Fact]
+    public void DeactivatingAParentStopsTheSubtreeAndReactivatingResumesIt()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var root = Recorded("Root", journal);
+        Recorded("Child", journal).transform.SetParent(root.transform);
+        host.Scene.Add(root);
+        host.Step();
+        journal.Clear();
+
+        root.SetActive(false);
+        host.Step();
+        Assert.Equal(["Child.OnDisable", "Root.OnDisable"], journal);
+        Assert.False(root.transform.GetChild(0).sceneObject.activeInHierarchy);
+
+        journal.Clear();
+        root.SetActive(true);
+        host.Step();
+        Assert.Equal(["Root.OnEnable", "Child.OnEnable", "Root.Update", "Child.Update", "Root.LateUpdate", "Child.LateUpdate"], journal);
+    }
+
+    [Fact]
+    public void EndOfFrameDestructionKeepsTheObjectUntilTheFrameEnds()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var victim = host.Scene.Add(Recorded("Victim", journal));
+        var probe = host.Engine.CreateObject("Probe").AddComponent<DestroyAndProbe>();
+        probe.victim = victim;
+        host.Step();
+
+        Assert.True(probe.aliveRightAfterDestroy);
+        Assert.True(probe.victimStillUpdatedInLateUpdate);
+        Assert.False(victim.IsAlive());
+        Assert.Equal(["Victim.OnDisable", "Victim.OnDestroy"], journal.Where(e => e is "Victim.OnDisable" or "Victim.OnDestroy"));
+        Assert.Null(host.Find("Victim"));
+    }
+
+    [Fact]
+    public void DestroyImmediateRunsDisableThenDestroyForTheWholeSubtreeAtOnce()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var root = Recorded("Root", journal);
+        Recorded("Child", journal).transform.SetParent(root.transform);
+        host.Scene.Add(root);
+        journal.Clear();
+
+        host.Engine.DestroyImmediate(root);
+
+        Assert.Equal(["Root.OnDisable", "Child.OnDisable", "Root.OnDestroy", "Child.OnDestroy"], journal);
+        Assert.False(root.IsAlive());
+        Assert.False(root.GetComponent<RecordingBehaviour>().IsAlive());
+        Assert.Empty(host.Scene.RootObjects);
+    }
+
+    [Fact]
+    public void DelayedDestroyWaitsOnTheGameClock()
+    {
+        using var host = new HeadlessHost();
+        var obj = host.Engine.CreateObject("Timed");
+        host.Engine.Destroy(obj, 1f);
+        host.Engine.Clock.timeScale = 0f;
+        host.RunFor(2f);
+        Assert.True(obj.IsAlive());
+        host.Engine.Clock.timeScale = 1f;
+        host.RunFor(1.05f);
+        Assert.False(obj.IsAlive());
+    }
+
+    [Fact]
+    public void SceneLoadReplacesEverythingButSurvivors()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var hub = host.Scene.Add(Recorded("Hub", journal));
+        host.Engine.DontDestroyOnLoad(hub);
+        var old = host.Scene.Add(Recorded("Old", journal));
+
+        host.Engine.LoadScene("Next", [new SceneObject("New")]);
+
+        Assert.True(hub.IsAlive());
+        Assert.False(old.IsAlive());
+        Assert.Equal(["Hub", "New"], host.Scene.RootObjects.Select(o => o.name));
+    }
+
+    [Fact]
+    public void QuitNoticeReachesEveryBehaviourBeforeTheSceneIsDestroyed()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.Scene.Add(Recorded("A", journal));
+        host.Scene.Add(Recorded("B", journal, active: false));
+        host.Step();
+        journal.Clear();
+
+        host.Engine.Quit();
+
+        Assert.Equal(["A.Quit", "A.OnDisable", "A.OnDestroy"], journal);
+        Assert.True(host.Engine.IsQuitting);
+        Assert.Empty(host.Scene.RootObjects);
+    }
+
+    [Fact]
+    public void PauseAndResumeNoticesReachAwakenedBehaviours()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.Scene.Add(Recorded("A", journal));
+        journal.Clear();
+
+        host.Engine.SetPaused(true);
+        host.Engine.SetPaused(true);
+        host.Engine.SetPaused(false);
+
+        Assert.Equal(["A.Pause", "A.Resume"], journal);
+    }
+
+    [Fact]
+    public void AnExceptionInOneUpdateIsLoggedAndOthersStillRun()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.Engine.CreateObject("Broken").AddComponent<ThrowingBehaviour>();
+        host.Scene.Add(Recorded("Fine", journal));
+
+        host.Step();
+
+        Assert.Contains("Fine.Update", journal);
+        Assert.Contains(host.LogEntries, e => e.level == LogLevel.Error && e.message.Contains("Update of Broken"));
+    }
+
+    private sealed class SpawnOnFirstUpdate : Behaviour
+    {
+        [NonSerialized] public Action? spawn;
+
+        protected internal override void Update()
+        {
+            spawn?.Invoke();
+            spawn = null;
+        }
+    }
+
+    private sealed class DestroyAndProbe : Behaviour
+    {
+        [NonSerialized] public SceneObject? victim;
+        [NonSerialized] public bool aliveRightAfterDestroy;
+        [NonSerialized] public bool victimStillUpdatedInLateUpdate;
+
+        protected internal override void Update()
+        {
+            Destroy(victim);
+            aliveRightAfterDestroy = victim.IsAlive();
+        }
+
+        protected internal override void LateUpdate() => victimStillUpdatedInLateUpdate = victim.IsAlive() && victim!.activeInHierarchy;
+    }
+
+    private sealed class ThrowingBehaviour : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+}
