@@ -56,12 +56,32 @@ public static class FdSceneObjectExtensions
         foreach (var child in obj.transform.children) child.sceneObject.SetLayerRec(layer);
     }
 
+    /// <summary>
+    /// Every image and text of the object and of its active descendants finishes its running tweens, then fades
+    /// its alpha to <paramref name="fade"/> over <paramref name="time"/> seconds.
+    /// </summary>
+    public static void FadeAll(this SceneObject obj, float fade, float time)
+    {
+        foreach (var component in obj.components)
+            if (component is Image or Text) Fade((Graphic)component, fade, time);
+        foreach (var child in obj.transform.children)
+            foreach (var graphic in child.sceneObject.GetComponentsInChildren<Graphic>())
+                if (graphic is Image or Text) Fade(graphic, fade, time);
+    }
+
     /// <summary>The <typeparamref name="T"/> components of the active descendants, without those on the object itself.</summary>
     public static List<T> GetComponentsInChildrenOnly<T>(this SceneObject obj) where T : class
     {
         var all = obj.GetComponentsInChildren<T>();
         all.RemoveAll(c => c is Component component && component.sceneObject == obj);
         return all;
+    }
+
+    private static void Fade(Graphic graphic, float fade, float time)
+    {
+        if (graphic.isDestroyed) return;
+        Tweens.Complete(graphic);
+        graphic.FadeTo(fade, time);
     }
 
     private static SceneObject AddChild(SceneObject parent, SceneObject child)

@@ -160,5 +160,32 @@ public class SceneObjectExtensionsTests
         Assert.Equal(Vector3.One, child.localScale);
     }
 
+    [Fact]
+    public void FadeAll_completes_running_tweens_then_fades_the_object_and_its_active_descendants()
+    {
+        using var host = new HeadlessHost();
+        var panel = host.Engine.CreateObject("Panel", isRectTransform: true);
+        var background = panel.AddComponent<Image>();
+        var label = panel.AddChildObjectRT("Label", 100, 40).AddComponent<Text>();
+        var icon = panel.AddChildObjectRT("Row", 100, 40).AddChildObjectRT("Icon", 40, 40).AddComponent<Image>();
+        var hidden = panel.AddChildObjectRT("Hidden", 10, 10);
+        var hiddenImage = hidden.AddComponent<Image>();
+        hidden.SetActive(false);
+        icon.ColorTo(Color.red, 10f);
+        host.Step();
+
+        panel.FadeAll(0f, 1f);
+        Assert.Equal(Color.red, icon.color);
+
+        host.RunFor(0.5f);
+        Assert.All(new Graphic[] { background, label, icon }, g => Assert.InRange(g.color.a, 0.01f, 0.99f));
+        Assert.Equal(1f, hiddenImage.color.a);
+
+        host.RunFor(0.6f);
+        Assert.All(new Graphic[] { background, label, icon }, g => Assert.Equal(0f, g.color.a));
+        Assert.Equal((1f, 0f, 0f), (icon.color.r, icon.color.g, icon.color.b));
+        Assert.Equal(1f, hiddenImage.color.a);
+    }
+
     private sealed class Probe : Behaviour;
 }
