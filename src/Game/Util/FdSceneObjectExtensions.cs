@@ -56,6 +56,16 @@ public static class FdSceneObjectExtensions
         foreach (var child in obj.transform.children) child.sceneObject.SetLayerRec(layer);
     }
 
+    /// <summary>Puts <paramref name="material"/> in every slot of every renderer of the object and of its active descendants.</summary>
+    public static void ChangeAllMaterial(this SceneObject obj, Material material)
+    {
+        foreach (var component in obj.components)
+            if (component is MeshRenderer renderer) renderer.ChangeAllMaterial(material);
+        foreach (var child in obj.transform.children)
+            foreach (var renderer in child.sceneObject.GetComponentsInChildren<MeshRenderer>())
+                renderer.ChangeAllMaterial(material);
+    }
+
     /// <summary>
     /// Every image and text of the object and of its active descendants finishes its running tweens, then fades
     /// its alpha to <paramref name="fade"/> over <paramref name="time"/> seconds.

@@ -4,6 +4,7 @@ using Fendrel.PlayKit;
 
 namespace Fendrel.Tests.Util;
 
+[Collection("Engine")]
 public class GraphicsExtensionsTests
 {
     public static TheoryData<string, Vector2, Vector2> Edges => new()
@@ -82,6 +83,54 @@ public class GraphicsExtensionsTests
 
         var named = Sprite.Named("coin").Duplicate();
         Assert.Equal(("coin", (Texture?)null), (named.name, named.texture));
+    }
+
+    [Fact]
+    public void Renderer_colour_helpers_reach_every_material_slot()
+    {
+        using var host = new HeadlessHost();
+        var skin = new Material("skin", new Color(0.2f, 0.4f, 0.6f, 1f));
+        var trim = new Material("trim", Color.white);
+        var renderer = host.Engine.CreateObject("Unit").AddComponent<MeshRenderer>();
+        renderer.materials = [skin, null, trim];
+
+        Assert.Equal(1f, renderer.GetOpacity());
+        renderer.SetOpacity(0.25f);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.25f), skin.color);
+        Assert.Equal(Color.white.WithAlpha(0.25f), trim.color);
+        Assert.Equal(0.25f, renderer.GetOpacity());
+
+        renderer.SetColor(Color.red);
+        Assert.Equal((Color.red, Color.red), (skin.color, trim.color));
+
+        var bare = host.Engine.CreateObject("Bare").AddComponent<MeshRenderer>();
+        Assert.Equal(0f, bare.GetOpacity());
+        bare.SetOpacity(0.5f);
+        bare.SetColor(Color.blue);
+        Assert.Null(bare.material);
+    }
+
+    [Fact]
+    public void ChangeAllMaterial_fills_every_slot_of_the_renderers_in_an_active_tree()
+    {
+        using var host = new HeadlessHost();
+        var gold = new Material("gold", Color.yellow);
+        var root = host.Engine.CreateObject("Unit");
+        var own = root.AddComponent<MeshRenderer>();
+        own.materials = [new Material(), new Material()];
+        var nested = root.AddChildObject("Body").AddChildObject("Arm").AddComponent<MeshRenderer>();
+        var hidden = root.AddChildObject("Hidden");
+        var hiddenRenderer = hidden.AddComponent<MeshRenderer>();
+        var hiddenMaterial = new Material();
+        hiddenRenderer.material = hiddenMaterial;
+        hidden.SetActive(false);
+
+        root.ChangeAllMaterial(gold);
+
+        Assert.Equal(2, own.materialCount);
+        Assert.All(own.materials, m => Assert.Same(gold, m));
+        Assert.Equal([gold], nested.materials);
+        Assert.Same(hiddenMaterial, hiddenRenderer.material);
     }
 
     // Bottom row red, white, red; top row white, red, white.
