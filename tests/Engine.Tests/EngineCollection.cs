@@ -1,3 +1,1 @@
-namespace Fendrel.Engine.Tests;
-
 [CollectionDefinition("Engine", DisableParallelization = true)] public sealed class EngineCollection;
