@@ -4,6 +4,7 @@ using Fendrel.Bench;
 (string name, Action run)[] suites =
 [
     ("engine", EngineBench.Run),
+    ("world", WorldBench.Run),
 ];
 
 var choice = args.Length == 1 ? args[0] : "";
