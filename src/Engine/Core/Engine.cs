@@ -26,11 +26,15 @@ public sealed class Engine : IDisposable
         Clock = new FrameClock();
         Random = new RandomSource(Options.Seed);
         Callbacks = new DelayedCallbacks(Clock, Logger);
-        Tweens = new TweenSystem(Logger);
+        Tweens = new TweenSystem(Clock, Logger);
         Triggers = new TriggerSystem(Logger);
         Navigation = new NavigationSystem();
         Preferences = new Preferences(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Logger);
         Resources = new ResourceStore(Options.ContentDirectory, Logger);
+        Device = new DeviceInfo(Options.DataDirectory, Logger);
+        Application = new ApplicationInfo(Options, Device, Callbacks, Logger);
+        WebRequests = new WebRequestRegistry();
+        Audio = new AudioSystem(Options.AudioOutput ?? new RecordingAudioOutput());
         Scene = new Scene(this);
         _current = this;
         Action[] resets;
@@ -60,6 +64,10 @@ public sealed class Engine : IDisposable
     public NavigationSystem Navigation { get; }
     public Preferences Preferences { get; }
     public ResourceStore Resources { get; }
+    public DeviceInfo Device { get; }
+    public ApplicationInfo Application { get; }
+    public WebRequestRegistry WebRequests { get; }
+    public AudioSystem Audio { get; }
     public Scene Scene { get; private set; }
     public bool IsQuitting { get; private set; }
     public bool IsPaused { get; private set; }
@@ -427,7 +435,10 @@ public sealed class Engine : IDisposable
         if (paused) Preferences.Flush();
     }
 
-    /// <summary>The quit notice to every behaviour, then everything is destroyed and preferences are written.</summary>
+    /// <summary>
+    /// The quit notice to every behaviour, then everything is destroyed and preferences are written; requests
+    /// still in flight get <see cref="EngineOptions.QuitRequestGrace"/> to finish before the rest are aborted.
+    /// </summary>
     public void Quit()
     {
         if (IsQuitting) return;
@@ -437,6 +448,8 @@ public sealed class Engine : IDisposable
         IsQuitting = true;
         foreach (var root in Scene.RootObjects.ToArray()) DestroyImmediate(root);
         Preferences.Flush();
+        WebRequests.WaitForInFlight(Options.QuitRequestGrace);
+        WebRequests.AbortAll();
     }
 
     private List<Behaviour> AllAwakenedBehaviours()
