@@ -1,0 +1,75 @@
+using System.Globalization;
+using Fendrel.Engine;
+
+namespace Fendrel;
+
+/// <summary>
+/// The game's progress store: level, pseudonym, character, per-kind unit caps and shop upgrade levels.
+/// Registers itself in the shared registry before any ordinary creation step, so every scene object
+/// may read it from its own creation step on.
+/// </summary>
+[ExecutionOrder(-900)]
+public sealed class DataManager : ADataManager
+{
+    public static readonly string PSEUDO = "PSEUDO";
+    public static readonly string LEVEL = "LEVEL";
+    public static readonly string NUMCHARACTER = "NUMCHARACTER";
+    public static readonly int DEFAULT_LEVEL = 1;
+    public const string TOTAL_AMOUNT = "TOTAL_AMOUNT";
+
+    private const string DEFAULT_PSEUDO = "Player";
+    private const string CAPPED_BY_DEFAULT_KIND = "Warrior";
+
+    public DataManager() : base("", 1) { }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        dataManager = this;
+    }
+
+    public int GetLevel() => GetInt(LEVEL, DEFAULT_LEVEL);
+
+    public int NextLevel()
+    {
+        var level = GetLevel() + 1;
+        SetInt(LEVEL, level);
+        return level;
+    }
+
+    public int PrevLevel()
+    {
+        var level = Math.Max(GetLevel() - 1, 1);
+        SetInt(LEVEL, level);
+        return level;
+    }
+
+    public string GetPseudo() => GetString(PSEUDO, DEFAULT_PSEUDO);
+    public void SetPseudo(string pseudo) => SetString(PSEUDO, pseudo);
+
+    public int GetNumCharacter() => GetInt(NUMCHARACTER, -1);
+    public void SetNumCharacter(int num) => SetInt(NUMCHARACTER, num);
+
+    public void UnlockNumCharacter(int num) => SetInt(CharacterKey(num), 1);
+
+    /// <summary>Character 0 is always unlocked: its flag is written on every call.</summary>
+    public bool IsUnlockNumCharacter(int num)
+    {
+        UnlockNumCharacter(0);
+        return GetInt(CharacterKey(num), 0) == 1;
+    }
+
+    private static string CharacterKey(int num) => NUMCHARACTER + num.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Purchase level of a shop slot; the id is the slot's object name.</summary>
+    public int GetUpgradeLevel(string upgradeID) => GetInt(upgradeID, 1);
+
+    public void AddUpgradeLevel(string upgradeID) => SetInt(upgradeID, GetUpgradeLevel(upgradeID) + 1);
+
+    /// <summary>The player's number of units of a kind, by the kind's name: 1 for Warrior, 0 for any other kind.</summary>
+    public int GetMaxAmount(string unitKind) =>
+        GetInt(TOTAL_AMOUNT + unitKind, unitKind == CAPPED_BY_DEFAULT_KIND ? 1 : 0);
+
+    /// <summary>Adds <paramref name="add"/> (may be negative; the cap is not clamped) to a kind's stored cap.</summary>
+    public void AddMaxAmount(string unitKind, int add) => SetInt(TOTAL_AMOUNT + unitKind, add + GetMaxAmount(unitKind));
+}

@@ -1,0 +1,49 @@
+using Fendrel.Engine;
+
+namespace Fendrel.PlayKit;
+
+/// <summary>
+/// The per-build keys, ids and tokens of the kit, read from the "BuildSettings" content file. An environment
+/// variable named FENDREL_ + the field name in upper case (FENDREL_GAMEFDID, FENDREL_MMPADJUSTAPPTOKEN, ...)
+/// overrides the file. Values left unset keep what the configuration asset holds.
+/// </summary>
+public sealed class FDBuildSettings
+{
+    public const string AssetName = "BuildSettings";
+    private const string EnvironmentPrefix = "FENDREL_";
+
+    public string? gameFdId;
+    public string? FbAppId;
+    public string? appleId;
+    public string? MmpAdjustAppToken;
+    public string? AdMobAndroidAppId;
+    public string? AdMobIosAppId;
+    public string? AndroidInterstitial;
+    public string? AndroidRewarded;
+    public string? AndroidBanner;
+    public string? IosInterstitial;
+    public string? IosRewarded;
+    public string? IosBanner;
+
+    /// <summary>The settings file, or empty settings when the build has none.</summary>
+    public static FDBuildSettings Load() => Resources.LoadJson<FDBuildSettings>(AssetName) ?? new FDBuildSettings();
+
+    public void ApplyTo(FDConfig config)
+    {
+        config.gameFdId = Pick(nameof(gameFdId), gameFdId) ?? config.gameFdId;
+        config.FbAppId = Pick(nameof(FbAppId), FbAppId) ?? config.FbAppId;
+        config.appleId = Pick(nameof(appleId), appleId) ?? config.appleId;
+        config.MmpAdjustAppToken = Pick(nameof(MmpAdjustAppToken), MmpAdjustAppToken) ?? config.MmpAdjustAppToken;
+        config.AdMobAndroidAppId = Pick(nameof(AdMobAndroidAppId), AdMobAndroidAppId) ?? config.AdMobAndroidAppId;
+        config.AdMobIosAppId = Pick(nameof(AdMobIosAppId), AdMobIosAppId) ?? config.AdMobIosAppId;
+        config.AndroidInterstitial = Pick(nameof(AndroidInterstitial), AndroidInterstitial) ?? config.AndroidInterstitial;
+        config.AndroidRewarded = Pick(nameof(AndroidRewarded), AndroidRewarded) ?? config.AndroidRewarded;
+        config.AndroidBanner = Pick(nameof(AndroidBanner), AndroidBanner) ?? config.AndroidBanner;
+        config.IosInterstitial = Pick(nameof(IosInterstitial), IosInterstitial) ?? config.IosInterstitial;
+        config.IosRewarded = Pick(nameof(IosRewarded), IosRewarded) ?? config.IosRewarded;
+        config.IosBanner = Pick(nameof(IosBanner), IosBanner) ?? config.IosBanner;
+    }
+
+    private static string? Pick(string field, string? fromFile) =>
+        Environment.GetEnvironmentVariable(EnvironmentPrefix + field.ToUpperInvariant()) ?? fromFile;
+}
