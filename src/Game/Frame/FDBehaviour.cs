@@ -10,19 +10,51 @@ public abstract class FDBehaviour : Behaviour
 {
     static FDBehaviour() => Engine.Engine.RegisterStaticReset(static () =>
     {
+        GAME = null;
         DATAMANAGER = null;
+        RESOURCESMANAGER = null;
         FDMANAGER = null;
+        PLAYER = null;
+        CAM = null;
     });
 
+    public static Game? GAME { get; private set; }
     public static DataManager? DATAMANAGER { get; private set; }
+    public static ResourcesManager? RESOURCESMANAGER { get; private set; }
     public static FDManager? FDMANAGER { get; private set; }
+    public static Player? PLAYER { get; private set; }
+    public static Cam? CAM { get; private set; }
 
     protected bool isQuitting;
+
+    public Game? game
+    {
+        get => GAME;
+        protected set => GAME = value;
+    }
 
     public DataManager? dataManager
     {
         get => DATAMANAGER;
         protected set => DATAMANAGER = value;
+    }
+
+    public ResourcesManager? resourcesManager
+    {
+        get => RESOURCESMANAGER;
+        protected set => RESOURCESMANAGER = value;
+    }
+
+    public Player? player
+    {
+        get => PLAYER;
+        protected set => PLAYER = value;
+    }
+
+    public Cam? cam
+    {
+        get => CAM;
+        protected set => CAM = value;
     }
 
     public FDManager? fdManager => FDMANAGER;

@@ -37,8 +37,10 @@ public sealed class FDManager : BaseManager
 
     public FDDataManager? dataManager { get; set; }
     public ABTestingManager? abTestingManager { get; set; }
+    public AdsManager? adsManager { get; set; }
     public AnalyticsManager? analyticsManager { get; set; }
     public MmpManager? mmpManager { get; set; }
+    public NoInternetManager? noInternetManager { get; set; }
 
     protected override void Awake()
     {
@@ -78,8 +80,10 @@ public sealed class FDManager : BaseManager
     {
         dataManager = GetComponentInChildren<FDDataManager>();
         abTestingManager = GetComponentInChildren<ABTestingManager>();
+        adsManager = GetComponentInChildren<AdsManager>();
         analyticsManager = GetComponentInChildren<AnalyticsManager>();
         mmpManager = GetComponentInChildren<MmpManager>();
+        noInternetManager = GetComponentInChildren<NoInternetManager>();
     }
 
     private void QueueAttributionEvent(string eventName)
