@@ -26,10 +26,12 @@ public sealed class Engine : IDisposable
         Clock = new FrameClock();
         Random = new RandomSource(Options.Seed);
         Callbacks = new DelayedCallbacks(Clock, Logger);
-        Tweens = new TweenSystem(Logger);
+        Tweens = new TweenSystem(Clock, Logger);
         Triggers = new TriggerSystem(Logger);
         Navigation = new NavigationSystem();
         Preferences = new Preferences(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Logger);
+        Input = new PointerState();
+        EventSystem = new EventSystem(Input, Logger);
         Scene = new Scene(this);
         _current = this;
         Action[] resets;
@@ -58,6 +60,8 @@ public sealed class Engine : IDisposable
     public TriggerSystem Triggers { get; }
     public NavigationSystem Navigation { get; }
     public Preferences Preferences { get; }
+    public PointerState Input { get; }
+    public EventSystem EventSystem { get; }
     public Scene Scene { get; private set; }
     public bool IsQuitting { get; private set; }
     public bool IsPaused { get; private set; }
@@ -69,6 +73,7 @@ public sealed class Engine : IDisposable
         Clock.Advance(dt);
         RunPendingStarts();
         Triggers.Step();
+        EventSystem.Process();
         RunHook(_update, static b => b.Update(), "Update");
         Callbacks.RunDue();
         Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime);

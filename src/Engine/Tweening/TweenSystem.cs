@@ -1,11 +1,82 @@
 namespace Fendrel.Engine;
 
-/// <summary>Runs every tween once per frame.</summary>
-public sealed class TweenSystem(Logger log)
+/// <summary>
+/// Runs every tween once per frame, in creation order, and drops finished ones. A tween created during a
+/// frame first moves in the next one, so its completion never runs inside the call that made it.
+/// </summary>
+public sealed class TweenSystem(FrameClock clock, Logger log)
 {
+    private readonly List<Tween> _tweens = [];
+
     internal Logger Log { get; } = log;
+
+    /// <summary>The number of active tweens.</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in _tweens)
+                if (t.IsActive) n++;
+            return n;
+        }
+    }
+
+    internal void Add(Tween tween)
+    {
+        tween.Attach(this, clock.frameCount);
+        _tweens.Add(tween);
+    }
+
+    /// <summary>
+    /// Stops the active tweens of <paramref name="target"/> where they are, or, with <paramref name="complete"/>,
+    /// jumps them to their ends and runs their completions. Tweens those completions start are left running.
+    /// Returns how many tweens it stopped.
+    /// </summary>
+    public int Kill(object target, bool complete = false)
+    {
+        var stopped = 0;
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsActive || !ReferenceEquals(t.target, target)) continue;
+            stopped++;
+            t.Kill(complete);
+        }
+        return stopped;
+    }
+
+    public int Complete(object target) => Kill(target, complete: true);
+
+    public bool IsTweening(object target)
+    {
+        foreach (var t in _tweens)
+            if (t.IsActive && ReferenceEquals(t.target, target)) return true;
+        return false;
+    }
 
     internal void Update(float deltaTime, float unscaledDeltaTime)
     {
+        var frame = clock.frameCount;
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsActive || t.CreatedFrame >= frame) continue;
+            try { t.Advance(t.IsUnscaled ? unscaledDeltaTime : deltaTime); }
+            catch (Exception e)
+            {
+                t.Kill();
+                Log.Exception(e, $"tween of {t.target}");
+            }
+        }
+        var write = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive) _tweens[write++] = t;
+        }
+        _tweens.RemoveRange(write, _tweens.Count - write);
     }
 }

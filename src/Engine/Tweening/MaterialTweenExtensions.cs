@@ -1,0 +1,12 @@
+namespace Fendrel.Engine;
+
+/// <summary>Tweens of a material's colour, keyed by the material.</summary>
+public static class MaterialTweenExtensions
+{
+    public static Tween ColorTo(this Material material, Color end, float duration) =>
+        Tween.To(() => material.color, v => material.color = v, end, duration, material);
+
+    /// <summary>Tweens the alpha only; the colour channels stay free for other tweens.</summary>
+    public static Tween FadeTo(this Material material, float alpha, float duration) =>
+        Tween.To(() => material.color.a, v => material.color = material.color.WithAlpha(v), alpha, duration, material);
+}

@@ -1,0 +1,247 @@
+using System.Numerics;
+
+namespace Fendrel.Engine;
+
+/// <summary>
+/// A running animation of one value towards an end value. Settings chain fluently and are read when the
+/// tween starts (after its delay), so they may follow the creation call in the same statement. The start
+/// value is read at that moment too.
+/// </summary>
+public abstract class Tween
+{
+    private readonly float _duration;
+    private float _delayLeft;
+    private float _position;
+    private int _loops = 1;
+    private int _completedLoops;
+    private LoopType _loopType;
+    private Ease _ease = Ease.OutQuad;
+    private Action? _onComplete;
+    private bool _started;
+    private readonly Component? _targetComponent;
+    private readonly SceneObject? _targetObject;
+    private SceneObject? _link;
+    private TweenSystem? _system;
+
+    private protected Tween(float duration, object? target)
+    {
+        _duration = NonNegative(duration, "duration");
+        this.target = target;
+        _targetComponent = target as Component;
+        _targetObject = target as SceneObject;
+    }
+
+    /// <summary>The key of this tween for <see cref="Tweens.Kill"/>; a component or object target also ends it when destroyed.</summary>
+    public object? target { get; }
+
+    public float duration => _duration;
+
+    /// <summary>True until the tween has finished, been completed or been killed.</summary>
+    public bool IsActive { get; private set; } = true;
+
+    /// <summary>True while the tween is active and past its delay.</summary>
+    public bool IsPlaying => IsActive && _delayLeft <= 0f;
+
+    internal bool IsUnscaled { get; private set; }
+    internal int CreatedFrame { get; private set; }
+
+    // ---- creation -------------------------------------------------------------------------------
+
+    public static Tween To(Func<float> getter, Action<float> setter, float end, float duration, object target) =>
+        Start(new ValueTween<float>(getter, setter, end, Interpolators.Float, duration, target));
+
+    /// <summary>Tweens an integer; each frame shows the nearest whole value, and the last frame the end value exactly.</summary>
+    public static Tween To(Func<int> getter, Action<int> setter, int end, float duration, object target) =>
+        Start(new ValueTween<int>(getter, setter, end, Interpolators.Int, duration, target));
+
+    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, object target) =>
+        Start(new ValueTween<Vector2>(getter, setter, end, Interpolators.Vector2, duration, target));
+
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, object target) =>
+        Start(new ValueTween<Vector3>(getter, setter, end, Interpolators.Vector3, duration, target));
+
+    /// <summary>Tweens a rotation along the shorter arc.</summary>
+    public static Tween To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration, object target) =>
+        Start(new ValueTween<Quaternion>(getter, setter, end, Interpolators.Quaternion, duration, target));
+
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration, object target) =>
+        Start(new ValueTween<Color>(getter, setter, end, Interpolators.Color, duration, target));
+
+    internal static Tween Start(Tween tween)
+    {
+        Engine.Require.Tweens.Add(tween);
+        return tween;
+    }
+
+    internal void Attach(TweenSystem system, int frame)
+    {
+        _system = system;
+        CreatedFrame = frame;
+    }
+
+    // ---- settings -------------------------------------------------------------------------------
+
+    public Tween SetEase(Ease ease)
+    {
+        _ease = ease;
+        return this;
+    }
+
+    /// <summary>Waits <paramref name="seconds"/> on the tween's clock before reading the start value and moving.</summary>
+    public Tween SetDelay(float seconds)
+    {
+        if (!_started) _delayLeft = NonNegative(seconds, "delay");
+        return this;
+    }
+
+    /// <summary>Plays <paramref name="count"/> times (-1 for ever); a yoyo loop runs back the way the previous one came.</summary>
+    public Tween SetLoops(int count, LoopType type = LoopType.Restart)
+    {
+        if (count == 0 || count < -1)
+        {
+            Log.Warning($"tween loops must be -1 or at least 1, not {count}; playing once");
+            count = 1;
+        }
+        _loops = count;
+        _loopType = type;
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="action"/> once when the tween finishes its last loop or is completed; replaces an earlier one.</summary>
+    public Tween OnComplete(Action action)
+    {
+        _onComplete = action;
+        return this;
+    }
+
+    /// <summary>Runs on real time, so a time scale of 0 does not stop it.</summary>
+    public Tween SetUnscaled()
+    {
+        IsUnscaled = true;
+        return this;
+    }
+
+    /// <summary>Ends the tween silently when <paramref name="owner"/> is destroyed.</summary>
+    public Tween SetLink(SceneObject owner)
+    {
+        _link = owner;
+        return this;
+    }
+
+    // ---- control --------------------------------------------------------------------------------
+
+    /// <summary>Stops where the value is and runs nothing; with <paramref name="complete"/>, does <see cref="Complete"/>.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (complete) Complete();
+        else IsActive = false;
+    }
+
+    /// <summary>Jumps to the value the last loop ends on and runs the completion once.</summary>
+    public void Complete()
+    {
+        if (!IsActive) return;
+        if (!OwnersAlive())
+        {
+            IsActive = false;
+            return;
+        }
+        try
+        {
+            if (!_started) Begin();
+            ApplyFinal();
+        }
+        catch (Exception e)
+        {
+            IsActive = false;
+            Logger.Exception(e, $"tween of {target}");
+            return;
+        }
+        Finish();
+    }
+
+    internal void Advance(float dt)
+    {
+        if (!OwnersAlive())
+        {
+            IsActive = false;
+            return;
+        }
+        if (!_started)
+        {
+            _delayLeft -= dt;
+            if (_delayLeft > 0f) return;
+            dt = -_delayLeft;
+            _delayLeft = 0f;
+            Begin();
+        }
+        if (_duration <= 0f)
+        {
+            ApplyFinal();
+            Finish();
+            return;
+        }
+        _position += dt;
+        while (_position >= _duration)
+        {
+            _completedLoops++;
+            if (_loops > 0 && _completedLoops >= _loops)
+            {
+                ApplyFinal();
+                Finish();
+                return;
+            }
+            _position -= _duration;
+        }
+        var fraction = _position / _duration;
+        Apply(Easing.Evaluate(_ease, IsForwardLoop(_completedLoops) ? fraction : 1f - fraction));
+    }
+
+    /// <summary>Reads the start value (and anything derived from it).</summary>
+    private protected abstract void CaptureStart();
+
+    /// <summary>Writes the value at eased progress <paramref name="t"/>: the start at 0, the end at 1 exactly.</summary>
+    private protected abstract void Apply(float t);
+
+    private void Begin()
+    {
+        _started = true;
+        _delayLeft = 0f;
+        if (_loops == -1 && _duration <= 0f) Log.Warning($"a tween of {target} with no duration cannot loop for ever; it ends at once");
+        CaptureStart();
+    }
+
+    private void ApplyFinal()
+    {
+        var lastLoop = _loops > 0 ? _loops - 1 : 0;
+        Apply(IsForwardLoop(lastLoop) ? 1f : 0f);
+    }
+
+    private bool IsForwardLoop(int loop) => _loopType == LoopType.Restart || loop % 2 == 0;
+
+    private void Finish()
+    {
+        IsActive = false;
+        var action = _onComplete;
+        _onComplete = null;
+        if (action is null) return;
+        try { action(); }
+        catch (Exception e) { Logger.Exception(e, $"completion of a tween of {target}"); }
+    }
+
+    private Logger Logger => _system?.Log ?? Log.Current;
+
+    private bool OwnersAlive()
+    {
+        if (_targetComponent is not null && !_targetComponent.IsAlive()) return false;
+        if (_targetObject is not null && !_targetObject.IsAlive()) return false;
+        return _link is null || _link.IsAlive();
+    }
+
+    private static float NonNegative(float value, string what)
+    {
+        if (value >= 0f) return value;
+        Log.Warning($"tween {what} must be zero or more, not {value}; using 0");
+        return 0f;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Fendrel.Engine;
+
+/// <summary>
+/// The root of an interface tree. A screen canvas covers the window (scaled by a <see cref="CanvasScaler"/> on
+/// the same object); a world canvas is a panel placed by its transform and seen, and pressed, through
+/// <see cref="worldCamera"/>. Root canvases draw in <see cref="sortingOrder"/> (higher on top); a canvas under
+/// another canvas draws inline with it.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public RenderMode renderMode = RenderMode.ScreenSpace;
+    public int sortingOrder;
+
+    private readonly List<Graphic> _graphics = [];
+
+    /// <summary>For a root canvas: its graphics in draw order (later ones on top), as of the last layout pass.</summary>
+    public IReadOnlyList<Graphic> graphics => _graphics;
+
+    internal List<Graphic> GraphicList => _graphics;
+
+    /// <summary>Pixels per canvas unit of a screen canvas, as of the last layout pass.</summary>
+    public float scaleFactor { get; internal set; } = 1f;
+
+    public bool isRootCanvas { get; internal set; }
+
+    protected internal override void OnEnable() => Engine.Require.EventSystem.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        _graphics.Clear();
+        Engine.Require.EventSystem.Unregister(this);
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+
+namespace Fendrel.Engine;
+
+/// <summary>
+/// Lays out the canvases and routes the pointer to them, once per frame before the behaviours' updates.
+/// A press goes to the top-most press-catching graphic under the pointer (the last drawn: later siblings and
+/// children over earlier ones, screen canvases over world canvases, higher sorting order over lower) and from
+/// there to the nearest switched-on widget on it or above it. A button fires when the finger lifts over the
+/// button it went down on. A press that no graphic catches is a tap on the play area.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly PointerState _pointer;
+    private readonly Logger _log;
+    private readonly List<Canvas> _registered = [];
+    private readonly List<Canvas> _roots = [];
+    private readonly Vector3[] _corners = new Vector3[4];
+    private Selectable? _pressed;
+
+    internal EventSystem(PointerState pointer, Logger log)
+    {
+        _pointer = pointer;
+        _log = log;
+    }
+
+    public static EventSystem current => Engine.Require.EventSystem;
+
+    /// <summary>Window size in pixels; the host sets it.</summary>
+    public Vector2 screenSize { get; set; } = new(578, 1244);
+
+    /// <summary>Raised with the screen point when a press hits no interface element.</summary>
+    public event Action<Vector2>? PlayAreaTapped;
+
+    /// <summary>The root canvases in draw order (later ones on top), as of the last layout pass.</summary>
+    public IReadOnlyList<Canvas> canvases => _roots;
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_registered.Contains(canvas)) _registered.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _registered.Remove(canvas);
+
+    internal void Process()
+    {
+        _pointer.BeginFrame();
+        UpdateLayout();
+        if (_pressed is not null && !_pressed.IsInteractable()) Cancel();
+        if (_pointer.wentDown) Press(_pointer.position);
+        if (_pointer.wentUp) Release(_pointer.position);
+    }
+
+    /// <summary>Computes every element's rectangle and each root canvas's draw list. The host runs it again before drawing.</summary>
+    public void UpdateLayout()
+    {
+        _roots.Clear();
+        foreach (var canvas in _registered)
+        {
+            if (!canvas.isActiveAndEnabled) continue;
+            canvas.isRootCanvas = canvas.transform.parent?.sceneObject.GetComponentInParent<Canvas>() is not { enabled: true };
+            if (canvas.isRootCanvas) InsertByDrawOrder(canvas);
+        }
+        foreach (var root in _roots) LayoutCanvas(root);
+    }
+
+    /// <summary>The top-most press-catching graphic under a screen point, or null.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        for (var c = _roots.Count - 1; c >= 0; c--)
+        {
+            var root = _roots[c];
+            var graphics = root.graphics;
+            for (var g = graphics.Count - 1; g >= 0; g--)
+            {
+                var graphic = graphics[g];
+                if (graphic.raycastTarget && graphic.isActiveAndEnabled && Hits(graphic.rectTransform!, root, screenPoint)) return graphic;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The widget a press on <paramref name="graphic"/> goes to: the nearest switched-on one on its object or above.</summary>
+    public static Selectable? FindWidget(Graphic graphic)
+    {
+        for (var obj = graphic.sceneObject; obj is not null; obj = obj.parent)
+        {
+            var components = obj.components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Selectable { isActiveAndEnabled: true } widget) return widget;
+        }
+        return null;
+    }
+
+    /// <summary>Converts a screen point to a point of <paramref name="rect"/>'s local plane, seen as <paramref name="root"/> is seen.</summary>
+    internal bool ScreenToLocal(RectTransform rect, Canvas? root, Vector2 screenPoint, out Vector2 local)
+    {
+        local = default;
+        if (!CanvasProjection.TryScreenRay(root, screenPoint, screenSize, out var origin, out var direction)) return false;
+        var normal = rect.forward;
+        var facing = Vector3.Dot(direction, normal);
+        if (MathF.Abs(facing) < 1e-6f) return false;
+        var t = Vector3.Dot(rect.position - origin, normal) / facing;
+        if (root is { renderMode: RenderMode.WorldSpace } && t < 0) return false;
+        var p = rect.InverseTransformPoint(origin + direction * t);
+        local = new Vector2(p.X, p.Y);
+        return true;
+    }
+
+    private bool Hits(RectTransform rect, Canvas root, Vector2 screenPoint)
+    {
+        var scale = rect.lossyScale;
+        if (scale.X == 0 || scale.Y == 0) return false;
+        return ScreenToLocal(rect, root, screenPoint, out var local) && rect.rect.Contains(local);
+    }
+
+    private void Press(Vector2 point)
+    {
+        var hit = Raycast(point);
+        if (hit is null)
+        {
+            RaisePlayAreaTapped(point);
+            return;
+        }
+        var widget = FindWidget(hit);
+        if (widget is null || !widget.IsInteractable()) return;
+        _pressed = widget;
+        widget.isPressed = true;
+        widget.ApplyTint();
+    }
+
+    private void Release(Vector2 point)
+    {
+        var pressed = _pressed;
+        if (pressed is null) return;
+        Cancel();
+        var hit = Raycast(point);
+        if (hit is null || FindWidget(hit) != pressed || !pressed.IsInteractable()) return;
+        try { pressed.Click(); }
+        catch (Exception e) { _log.Exception(e, $"press of {pressed}"); }
+    }
+
+    private void Cancel()
+    {
+        var pressed = _pressed!;
+        _pressed = null;
+        pressed.isPressed = false;
+        pressed.ApplyTint();
+    }
+
+    private void RaisePlayAreaTapped(Vector2 point)
+    {
+        if (PlayAreaTapped is null) return;
+        foreach (var listener in PlayAreaTapped.GetInvocationList())
+        {
+            try { ((Action<Vector2>)listener)(point); }
+            catch (Exception e) { _log.Exception(e, "play area tap"); }
+        }
+    }
+
+    // World canvases draw first (under the screen ones); then by sorting order; ties keep their order.
+    private void InsertByDrawOrder(Canvas canvas)
+    {
+        var i = _roots.Count;
+        while (i > 0 && DrawKey(_roots[i - 1]) > DrawKey(canvas)) i--;
+        _roots.Insert(i, canvas);
+    }
+
+    private static long DrawKey(Canvas c) => ((c.renderMode == RenderMode.ScreenSpace ? 1L : 0L) << 32) + c.sortingOrder;
+
+    private void LayoutCanvas(Canvas root)
+    {
+        root.GraphicList.Clear();
+        if (root.transform is not RectTransform rect) return;
+        if (root.renderMode == RenderMode.ScreenSpace)
+        {
+            var scale = root.GetComponent<CanvasScaler>() is { enabled: true } scaler ? scaler.ScaleFactor(screenSize) : 1f;
+            root.scaleFactor = scale;
+            rect.DriveAsScreen(screenSize / scale, new Vector3(screenSize.X * 0.5f, screenSize.Y * 0.5f, 0f), scale);
+        }
+        else
+        {
+            root.scaleFactor = 1f;
+        }
+        Visit(root.sceneObject, root);
+    }
+
+    private void Visit(SceneObject obj, Canvas root)
+    {
+        var rect = obj.transform as RectTransform;
+        if (rect is not null) rect.screenRect = ScreenBounds(rect, root);
+        var components = obj.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Graphic { enabled: true, isDestroyed: false } graphic when rect is not null:
+                    graphic.canvas = root;
+                    root.GraphicList.Add(graphic);
+                    break;
+                case GridGroup { enabled: true } grid:
+                    grid.Arrange();
+                    break;
+                case Slider slider:
+                    slider.UpdateFill();
+                    break;
+                case Selectable widget:
+                    widget.ApplyTint();
+                    break;
+            }
+        }
+        var parentRect = rect?.rect ?? Rect.zero;
+        var children = obj.transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.sceneObject.activeInHierarchy) continue;
+            if (child is RectTransform childRect) childRect.ApplyLayout(parentRect);
+            Visit(child.sceneObject, root);
+        }
+    }
+
+    private Rect ScreenBounds(RectTransform rect, Canvas root)
+    {
+        rect.GetWorldCorners(_corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 4; i++)
+        {
+            if (!CanvasProjection.TryWorldToScreen(root, _corners[i], screenSize, out var p)) return Rect.zero;
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return Rect.MinMax(min, max);
+    }
+}
