@@ -32,6 +32,10 @@ public sealed class Engine : IDisposable
         Preferences = new Preferences(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Logger);
         Input = new PointerState();
         EventSystem = new EventSystem(Input, Logger);
+        Device = new DeviceInfo(Options.DataDirectory, Logger);
+        Application = new ApplicationInfo(Options, Device, Callbacks, Logger);
+        WebRequests = new WebRequestRegistry();
+        Audio = new AudioSystem(Options.AudioOutput ?? new RecordingAudioOutput());
         Scene = new Scene(this);
         _current = this;
         Action[] resets;
@@ -62,6 +66,10 @@ public sealed class Engine : IDisposable
     public Preferences Preferences { get; }
     public PointerState Input { get; }
     public EventSystem EventSystem { get; }
+    public DeviceInfo Device { get; }
+    public ApplicationInfo Application { get; }
+    public WebRequestRegistry WebRequests { get; }
+    public AudioSystem Audio { get; }
     public Scene Scene { get; private set; }
     public bool IsQuitting { get; private set; }
     public bool IsPaused { get; private set; }
@@ -430,7 +438,10 @@ public sealed class Engine : IDisposable
         if (paused) Preferences.Flush();
     }
 
-    /// <summary>The quit notice to every behaviour, then everything is destroyed and preferences are written.</summary>
+    /// <summary>
+    /// The quit notice to every behaviour, then everything is destroyed and preferences are written; requests
+    /// still in flight get <see cref="EngineOptions.QuitRequestGrace"/> to finish before the rest are aborted.
+    /// </summary>
     public void Quit()
     {
         if (IsQuitting) return;
@@ -440,6 +451,8 @@ public sealed class Engine : IDisposable
         IsQuitting = true;
         foreach (var root in Scene.RootObjects.ToArray()) DestroyImmediate(root);
         Preferences.Flush();
+        WebRequests.WaitForInFlight(Options.QuitRequestGrace);
+        WebRequests.AbortAll();
     }
 
     private List<Behaviour> AllAwakenedBehaviours()

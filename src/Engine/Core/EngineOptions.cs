@@ -13,4 +13,16 @@ public sealed record EngineOptions
 
     public bool LogToStderr { get; init; }
     public bool DeveloperBuild { get; init; }
+
+    /// <summary>Version, bundle identifier, product and installer names, platform; none gives neutral defaults.</summary>
+    public ApplicationSettings? Application { get; init; }
+
+    /// <summary>Where opened addresses go; none records them without launching anything.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>The sound device; none is a silent device that records every command.</summary>
+    public IAudioOutput? AudioOutput { get; init; }
+
+    /// <summary>How long quitting waits for web requests still in flight.</summary>
+    public TimeSpan QuitRequestGrace { get; init; } = TimeSpan.FromSeconds(2);
 }

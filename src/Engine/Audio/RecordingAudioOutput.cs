@@ -1,0 +1,73 @@
+namespace Fendrel.Engine;
+
+/// <summary>A silent sound device that records every command and the state of each live voice (headless runs, tests).</summary>
+public sealed class RecordingAudioOutput : IAudioOutput
+{
+    private readonly List<AudioCommand> _commands = [];
+    private readonly Dictionary<int, RecordedVoice> _voices = [];
+    private int _nextVoice = 1;
+
+    /// <summary>Beyond this many commands the oldest tenth is dropped, so long headless runs stay small.</summary>
+    public int maxCommands { get; init; } = 100_000;
+
+    public IReadOnlyList<AudioCommand> commands => _commands;
+
+    /// <summary>Voices started and not yet stopped, by handle.</summary>
+    public IReadOnlyDictionary<int, RecordedVoice> voices => _voices;
+
+    public int Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
+    {
+        var voice = _nextVoice++;
+        _voices[voice] = new RecordedVoice(clip) { volume = volume, pitch = pitch, pan = pan, loop = loop };
+        Record(new AudioCommand(AudioCommandKind.Play, voice, clip, volume));
+        return voice;
+    }
+
+    public void Stop(int voice)
+    {
+        _voices.Remove(voice);
+        Record(new AudioCommand(AudioCommandKind.Stop, voice));
+    }
+
+    public void Pause(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.paused = true;
+        Record(new AudioCommand(AudioCommandKind.Pause, voice));
+    }
+
+    public void Resume(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.paused = false;
+        Record(new AudioCommand(AudioCommandKind.Resume, voice));
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.volume = volume;
+        Record(new AudioCommand(AudioCommandKind.SetVolume, voice, value: volume));
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.pitch = pitch;
+        Record(new AudioCommand(AudioCommandKind.SetPitch, voice, value: pitch));
+    }
+
+    public void SetPan(int voice, float pan)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.pan = pan;
+        Record(new AudioCommand(AudioCommandKind.SetPan, voice, value: pan));
+    }
+
+    public void SetLoop(int voice, bool loop)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.loop = loop;
+        Record(new AudioCommand(AudioCommandKind.SetLoop, voice, value: loop ? 1f : 0f));
+    }
+
+    private void Record(AudioCommand command)
+    {
+        if (_commands.Count >= maxCommands) _commands.RemoveRange(0, Math.Max(1, maxCommands / 10));
+        _commands.Add(command);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Fendrel.Engine;
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ViaLocalAreaNetwork,
+}

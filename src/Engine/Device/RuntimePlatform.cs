@@ -1,0 +1,8 @@
+namespace Fendrel.Engine;
+
+public enum RuntimePlatform
+{
+    Desktop,
+    Android,
+    IOS,
+}
