@@ -1,16 +1,323 @@
+using System.Globalization;
+using System.Text.Json;
+
 namespace Fendrel.Engine;
 
-/// <summary>The key-value preference table (int, float, string), written to disk when it changed.</summary>
-public sealed class Preferences(string? filePath, Logger log)
+/// <summary>
+/// The key-value preference table (int, float, string), kept in memory and written to disk when it changed.
+/// The file holds one JSON object whose members name their type, e.g. <c>{"LEVEL1": {"int": 3}}</c>.
+/// A write goes to a temporary file that is flushed to disk and renamed over the old one, so the file on
+/// disk is always either the previous version or the new one. The file is read on first use, once the host
+/// has set up its log, so problems with it are reported where the rest of the run is.
+/// </summary>
+public sealed class Preferences
 {
-    public string? FilePath { get; } = filePath;
-    internal Logger Log { get; } = log;
+    /// <summary>Files beyond this size are not read: they are treated as damaged.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
 
+    private const string IntTag = "int";
+    private const string FloatTag = "float";
+    private const string StringTag = "string";
+
+    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+    private readonly Logger _log;
+    private bool _loaded;
+    private bool _dirty;
+    private bool _writeFailed;
+
+    public Preferences(string? filePath, Logger log)
+    {
+        FilePath = filePath;
+        _log = log;
+        _loaded = filePath is null;
+    }
+
+    /// <summary>The file the table is written to; none keeps it in memory only.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>How many times the file was written (or, in memory only, the table committed).</summary>
+    internal int WriteCount { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, PreferenceKind.Int, out var v) ? v.intValue : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, PreferenceKind.Float, out var v) ? v.floatValue : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, PreferenceKind.String, out var v) ? v.stringValue ?? "" : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
+
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            _log.Warning($"[Prefs] '{key}' not stored: {value.ToString(CultureInfo.InvariantCulture)} is not a finite number");
+            return;
+        }
+        Set(key, PreferenceValue.Of(value));
+    }
+
+    public void SetString(string key, string? value) => Set(key, PreferenceValue.Of(value ?? ""));
+
+    public bool HasKey(string key) => key is not null && Values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (key is not null && Values.Remove(key)) MarkDirty();
+    }
+
+    public void DeleteAll()
+    {
+        if (Values.Count == 0) return;
+        _values.Clear();
+        MarkDirty();
+    }
+
+    /// <summary>Writes the table now if it changed.</summary>
+    public void Save() => Flush();
+
+    /// <summary>End of frame: writes the table if it changed since the last write.</summary>
     public void FlushIfDirty()
     {
+        if (_loaded && _dirty && !_writeFailed) Write();
     }
 
+    /// <summary>Pause and quit: writes the table if it changed, retrying a write that failed before.</summary>
     public void Flush()
     {
+        if (_loaded && _dirty) Write();
     }
+
+    private Dictionary<string, PreferenceValue> Values
+    {
+        get
+        {
+            if (!_loaded)
+            {
+                _loaded = true;
+                Load(FilePath!);
+            }
+            return _values;
+        }
+    }
+
+    private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
+    {
+        if (key is null)
+        {
+            _log.Warning("[Prefs] a preference was read without a key");
+            value = default;
+            return false;
+        }
+        return Values.TryGetValue(key, out value) && value.kind == kind;
+    }
+
+    private void Set(string key, PreferenceValue value)
+    {
+        if (key is null)
+        {
+            _log.Warning("[Prefs] a preference was written without a key; ignored");
+            return;
+        }
+        if (Values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        _dirty = true;
+        _writeFailed = false;
+    }
+
+    // ---- writing --------------------------------------------------------------------------------
+
+    private void Write()
+    {
+        if (FilePath is null)
+        {
+            _dirty = false;
+            WriteCount++;
+            return;
+        }
+        var temp = FilePath + ".tmp";
+        try
+        {
+            var bytes = Serialize();
+            var folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            _dirty = false;
+            WriteCount++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writeFailed = true;
+            _log.Error($"[Prefs] could not write {FilePath}: {e.Message}; the values stay in memory");
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        var keys = new List<string>(_values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach (var key in keys)
+            {
+                var v = _values[key];
+                json.WriteStartObject(key);
+                switch (v.kind)
+                {
+                    case PreferenceKind.Int: json.WriteNumber(IntTag, v.intValue); break;
+                    case PreferenceKind.Float: json.WriteNumber(FloatTag, v.floatValue); break;
+                    default: json.WriteString(StringTag, v.stringValue); break;
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    // ---- reading --------------------------------------------------------------------------------
+
+    private void Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return;
+            if (info.Length > MaxFileBytes)
+            {
+                MoveAside(path, $"it is {info.Length} bytes long, more than the {MaxFileBytes} a preference file may be");
+                return;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"[Prefs] could not read {path}: {e.Message}; starting from defaults");
+            return;
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            MoveAside(path, $"it is not valid JSON ({e.Message})");
+            return;
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                MoveAside(path, $"its top level is {Describe(document.RootElement.ValueKind)}, not an object of preferences");
+                return;
+            }
+            var skipped = 0;
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                if (TryReadEntry(member.Value, out var value)) _values[member.Name] = value;
+                else
+                {
+                    skipped++;
+                    _log.Warning($"[Prefs] {path}: entry '{member.Name}' skipped: expected {{\"int\": n}}, {{\"float\": x}} or {{\"string\": \"s\"}}, found {Shorten(member.Value.GetRawText())}");
+                }
+            }
+            if (skipped > 0)
+            {
+                // Keep the original for inspection; the next write stores the entries that loaded.
+                CopyAside(path);
+                _dirty = true;
+            }
+        }
+    }
+
+    private static bool TryReadEntry(JsonElement entry, out PreferenceValue value)
+    {
+        value = default;
+        if (entry.ValueKind != JsonValueKind.Object) return false;
+        using var members = entry.EnumerateObject();
+        if (!members.MoveNext()) return false;
+        var member = members.Current;
+        if (members.MoveNext()) return false;
+        var v = member.Value;
+        switch (member.Name)
+        {
+            case IntTag when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
+                value = PreferenceValue.Of(i);
+                return true;
+            case FloatTag when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f):
+                value = PreferenceValue.Of(f);
+                return true;
+            case StringTag when v.ValueKind == JsonValueKind.String:
+                value = PreferenceValue.Of(v.GetString()!);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void MoveAside(string path, string reason)
+    {
+        var aside = AsidePath(path);
+        try
+        {
+            File.Move(path, aside);
+            _log.Warning($"[Prefs] {path} is damaged: {reason}. Moved it to {aside}; starting from defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"[Prefs] {path} is damaged: {reason}. It could not be moved aside ({e.Message}); starting from defaults");
+        }
+    }
+
+    private void CopyAside(string path)
+    {
+        var aside = AsidePath(path);
+        try
+        {
+            File.Copy(path, aside);
+            _log.Warning($"[Prefs] {path} had unreadable entries; the original is kept as {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"[Prefs] {path} had unreadable entries; the original could not be kept ({e.Message})");
+        }
+    }
+
+    private static string AsidePath(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{path}.corrupt-{stamp}";
+        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        return aside;
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        _ => "null",
+    };
+
+    private static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "...";
 }

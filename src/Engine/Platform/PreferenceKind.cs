@@ -1,0 +1,8 @@
+namespace Fendrel.Engine;
+
+internal enum PreferenceKind
+{
+    Int,
+    Float,
+    String,
+}
