@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace Fendrel.Engine.Tests.World;
+
+[Collection("Engine")]
+public sealed class NavAgentTests
+{
+    private static NavSurface AddSurface(HeadlessHost host, Vector3 centre, Vector2 size)
+    {
+        var ground = host.Engine.CreateObject("Ground");
+        ground.transform.position = centre;
+        var surface = ground.AddComponent<NavSurface>();
+        surface.size = size;
+        return surface;
+    }
+
+    private static NavAgent AddAgent(HeadlessHost host, Vector3 at, float radius = 0.5f, float stoppingDistance = 0f, float speed = 4f)
+    {
+        var obj = host.Engine.CreateObject("Agent");
+        obj.transform.position = at;
+        var agent = obj.AddComponent<NavAgent>();
+        agent.radius = radius;
+        agent.stoppingDistance = stoppingDistance;
+        agent.speed = speed;
+        agent.angularSpeed = 360f;
+        return agent;
+    }
+
+    [Fact]
+    public void Agent_walks_to_its_destination_on_the_surface_and_comes_to_rest_within_stopping_distance()
+    {
+        using var host = new HeadlessHost();
+        AddSurface(host, new Vector3(0, 1, 0), new Vector2(40, 40));
+        var agent = AddAgent(host, new Vector3(0, 0, -10), stoppingDistance: 0.7f);
+        agent.destination = new Vector3(0, 5, 10);
+
+        host.Step();
+        Assert.Equal(1f, agent.transform.position.Y, 4);
+        Assert.True(agent.velocity.Length() < 4f * 0.1f, "an agent starting at rest accelerates instead of jumping to full speed");
+
+        var peak = 0f;
+        host.RunUntil(() => { peak = MathF.Max(peak, agent.velocity.Length()); return agent.remainingDistance <= 0.7f + 1e-3f; }, 20f);
+        Assert.InRange(peak, 3.9f, 4.01f);
+        Assert.InRange(agent.remainingDistance, 0.7f - 1e-3f, 0.7f + 1e-3f);
+        var restingAt = agent.transform.position;
+        host.RunFor(1f);
+        Assert.Equal(restingAt, agent.transform.position);
+        Assert.Equal(Vector3.Zero, agent.velocity);
+        Assert.True(Vector3.Dot(agent.transform.forward, Vector3.UnitZ) > 0.999f, "the agent turns to face the way it walked");
+    }
+
+    [Fact]
+    public void Setting_the_destination_to_its_own_position_stops_a_running_agent_at_once()
+    {
+        using var host = new HeadlessHost();
+        AddSurface(host, Vector3.Zero, new Vector2(40, 40));
+        var agent = AddAgent(host, new Vector3(0, 0, -10));
+        agent.destination = new Vector3(0, 0, 10);
+        host.RunFor(2f);
+        Assert.True(agent.velocity.Length() > 3.9f);
+
+        agent.destination = agent.transform.position;
+        var stoppedAt = agent.transform.position;
+        host.RunFor(1f);
+
+        Assert.Equal(stoppedAt, agent.transform.position);
+        Assert.Equal(0f, agent.remainingDistance, 4);
+    }
+
+    [Fact]
+    public void Two_agents_sent_to_one_point_end_at_least_their_radii_apart()
+    {
+        using var host = new HeadlessHost();
+        AddSurface(host, Vector3.Zero, new Vector2(40, 40));
+        var a = AddAgent(host, new Vector3(-5, 0, 0), radius: 0.5f);
+        var b = AddAgent(host, new Vector3(5, 0, 0.01f), radius: 0.8f);
+        a.destination = b.destination = Vector3.Zero;
+
+        host.RunFor(8f);
+
+        var gap = Vector3.Distance(a.transform.position, b.transform.position);
+        Assert.True(gap >= 1.3f - 1e-3f, $"agents {gap} apart, radii add up to 1.3");
+        Assert.True(a.transform.position.Length() < 1.5f && b.transform.position.Length() < 1.5f, "both still reached the meeting point");
+    }
+
+    [Fact]
+    public void A_crowd_sent_to_one_point_spreads_around_it_instead_of_piling_up()
+    {
+        using var host = new HeadlessHost();
+        AddSurface(host, Vector3.Zero, new Vector2(60, 60));
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 40; i++)
+        {
+            var angle = i * MathF.Tau / 40f;
+            var agent = AddAgent(host, new Vector3(MathF.Cos(angle) * 15f, 0, MathF.Sin(angle) * 15f), radius: 0.5f);
+            agent.destination = Vector3.Zero;
+            agents.Add(agent);
+        }
+        // Two agents start on the very same spot.
+        agents[1].transform.position = agents[0].transform.position;
+
+        host.RunFor(10f);
+
+        var closest = float.PositiveInfinity;
+        for (var i = 0; i < agents.Count; i++)
+            for (var j = i + 1; j < agents.Count; j++)
+                closest = MathF.Min(closest, Vector3.Distance(agents[i].transform.position, agents[j].transform.position));
+        Assert.True(closest > 0.7f, $"closest pair {closest} apart, radii add up to 1");
+    }
+
+    [Theory]
+    [InlineData(100f, 0f)]
+    [InlineData(-100f, 3f)]
+    [InlineData(2f, 100f)]
+    [InlineData(-100f, -100f)]
+    public void An_agent_sent_off_the_surface_stops_at_its_edge(float x, float z)
+    {
+        using var host = new HeadlessHost();
+        var surface = AddSurface(host, new Vector3(2, 0, 3), new Vector2(10, 6));
+        surface.transform.localScale = new Vector3(2, 1, 1);
+        var agent = AddAgent(host, new Vector3(2, 0, 3), radius: 0.5f, speed: 8f);
+        agent.destination = new Vector3(x, 0, z);
+
+        var stayedOn = true;
+        for (var frame = 0; frame < 600; frame++)
+        {
+            host.Step();
+            var p = agent.transform.position;
+            stayedOn &= p.X >= -8f && p.X <= 12f && p.Z >= 0f && p.Z <= 6f;
+        }
+
+        Assert.True(stayedOn, "the agent left the surface");
+        var end = agent.transform.position;
+        Assert.Equal(Math.Clamp(x, -7.5f, 11.5f), end.X, 3);
+        Assert.Equal(Math.Clamp(z, 0.5f, 5.5f), end.Z, 3);
+        Assert.Equal(0f, agent.remainingDistance, 3);
+    }
+
+    [Fact]
+    public void A_disabled_or_stopped_agent_stays_put()
+    {
+        using var host = new HeadlessHost();
+        AddSurface(host, Vector3.Zero, new Vector2(40, 40));
+        var disabled = AddAgent(host, new Vector3(-3, 0, 0));
+        var stopped = AddAgent(host, new Vector3(3, 0, 0));
+        disabled.destination = new Vector3(-3, 0, 10);
+        stopped.destination = new Vector3(3, 0, 10);
+        disabled.enabled = false;
+        stopped.isStopped = true;
+
+        host.RunFor(1f);
+        Assert.Equal(new Vector3(-3, 0, 0), disabled.transform.position);
+        Assert.Equal(new Vector3(3, 0, 0), stopped.transform.position);
+
+        disabled.enabled = true;
+        stopped.isStopped = false;
+        host.RunFor(1f);
+        Assert.True(disabled.transform.position.Z > 1f && stopped.transform.position.Z > 1f);
+    }
+}
