@@ -36,6 +36,7 @@ public sealed class Engine : IDisposable
         Application = new ApplicationInfo(Options, Device, Callbacks, Logger);
         WebRequests = new WebRequestRegistry();
         Audio = new AudioSystem(Options.AudioOutput ?? new RecordingAudioOutput());
+        Resources = new ResourceStore(Options.ContentDirectory, Logger);
         Scene = new Scene(this);
         _current = this;
         Action[] resets;
@@ -70,6 +71,7 @@ public sealed class Engine : IDisposable
     public ApplicationInfo Application { get; }
     public WebRequestRegistry WebRequests { get; }
     public AudioSystem Audio { get; }
+    public ResourceStore Resources { get; }
     public Scene Scene { get; private set; }
     public bool IsQuitting { get; private set; }
     public bool IsPaused { get; private set; }

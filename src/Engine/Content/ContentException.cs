@@ -1,0 +1,19 @@
+namespace Fendrel.Engine;
+
+/// <summary>A content file that cannot be turned into objects: names the file, the object and the field.</summary>
+public sealed class ContentException(string file, string objectPath, string field, string reason)
+    : Exception(Format(file, objectPath, field, reason))
+{
+    public string File { get; } = file;
+    public string ObjectPath { get; } = objectPath;
+    public string Field { get; } = field;
+    public string Reason { get; } = reason;
+
+    private static string Format(string file, string objectPath, string field, string reason)
+    {
+        var where = file;
+        if (objectPath.Length > 0) where += $": object '{objectPath}'";
+        if (field.Length > 0) where += $": field '{field}'";
+        return $"{where}: {reason}";
+    }
+}

@@ -1,0 +1,252 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Fendrel.Engine;
+
+/// <summary>
+/// Loads assets from the content folder by path: "Folder/Name", '/'-separated, without extension.
+/// Templates, text assets and whatever other parts of the engine register loaders for are cached per path;
+/// templates are kept as detached prototypes that are never awakened. A missing asset is none with an
+/// info line (the game decides what that means); a broken one is none with an error naming the file.
+/// </summary>
+public sealed class ResourceStore
+{
+    private static readonly JsonDocumentOptions ContentJson = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private static readonly JsonSerializerOptions RecordJson = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    private readonly Dictionary<Type, (string[] extensions, Func<string, object?> load)> _loaders = [];
+    private readonly Dictionary<(Type, string), object> _cache = [];
+    private readonly Dictionary<string, SceneObject> _templatesBeingRead = new(StringComparer.Ordinal);
+    private readonly Logger _log;
+
+    public ResourceStore(string? contentDirectory, Logger log)
+    {
+        ContentDirectory = contentDirectory is null ? null : Path.GetFullPath(contentDirectory);
+        _log = log;
+        RegisterLoader([".txt", ".json"], ReadText);
+        RegisterLoader([".json"], ReadTemplate);
+    }
+
+    public string? ContentDirectory { get; }
+
+    /// <summary>Lets <see cref="Load{T}"/> and <see cref="LoadAll{T}"/> read assets of type <typeparamref name="T"/> from files with these extensions (tried in order).</summary>
+    public void RegisterLoader<T>(string[] extensions, Func<string, T?> loadFile) where T : class
+    {
+        _loaders[typeof(T)] = ([.. extensions], loadFile);
+        ContentTypes.MarkAsset(typeof(T));
+    }
+
+    /// <summary>
+    /// The asset at <paramref name="path"/>. For a component type, the component on the root of the template there.
+    /// </summary>
+    public T? Load<T>(string path) where T : class
+    {
+        if (!CheckPath(path, allowEmpty: false)) return null;
+        if (_loaders.ContainsKey(typeof(T))) return (T?)LoadAsset(typeof(T), path, reportMissing: true);
+        if (!typeof(T).IsSubclassOf(typeof(Component)))
+        {
+            _log.Error($"[Resources] cannot load '{path}': no loader for {typeof(T).Name}");
+            return null;
+        }
+        var prototype = (SceneObject?)LoadAsset(typeof(SceneObject), path, reportMissing: true);
+        if (prototype is null) return null;
+        var component = prototype.GetComponent<T>();
+        if (component is null) _log.Error($"[Resources] {path}.json: the template's root has no {typeof(T).Name}");
+        return component;
+    }
+
+    /// <summary>Every asset of type <typeparamref name="T"/> in <paramref name="folder"/> and below, sorted by path.</summary>
+    public T[] LoadAll<T>(string folder) where T : class
+    {
+        if (!CheckPath(folder, allowEmpty: true)) return [];
+        var component = !_loaders.ContainsKey(typeof(T)) && typeof(T).IsSubclassOf(typeof(Component));
+        if (!component && !_loaders.ContainsKey(typeof(T)))
+        {
+            _log.Error($"[Resources] cannot load '{folder}': no loader for {typeof(T).Name}");
+            return [];
+        }
+        var assetType = component ? typeof(SceneObject) : typeof(T);
+        var results = new List<T>();
+        foreach (var path in AssetPathsIn(folder, _loaders[assetType].extensions))
+        {
+            var asset = LoadAsset(assetType, path, reportMissing: false);
+            var item = component ? (asset as SceneObject)?.GetComponent<T>() : asset as T;
+            if (item is not null) results.Add(item);
+        }
+        return [.. results];
+    }
+
+    /// <summary>The text asset at <paramref name="path"/> read as a <typeparamref name="T"/> (public fields included, names case-sensitive).</summary>
+    public T? LoadJson<T>(string path) where T : class
+    {
+        var text = Load<TextAsset>(path);
+        if (text is null) return null;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text.text, RecordJson)
+                ?? throw new JsonException("the file holds null");
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            _log.Error($"[Resources] {Display(text.SourceFile)}: not a valid {typeof(T).Name}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A fresh copy of the scene at <paramref name="path"/>, its roots detached and not yet awakened.</summary>
+    public SceneAsset? LoadScene(string path)
+    {
+        if (!CheckPath(path, allowEmpty: false)) return null;
+        var file = FindFile(path, [".json"]);
+        if (file is null)
+        {
+            ReportMissing("scene", path);
+            return null;
+        }
+        try
+        {
+            using var document = Parse(file);
+            return TemplateReader.ReadScene(Display(file), Path.GetFileName(path), document.RootElement, this);
+        }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"[Resources] {Describe(e, file)}");
+            return null;
+        }
+    }
+
+    /// <summary>A template named by another template: the one being read when it refers to itself.</summary>
+    internal SceneObject? LoadTemplateReference(string path)
+    {
+        if (!CheckPath(path, allowEmpty: false)) return null;
+        var file = FindFile(path, [".json"]);
+        if (file is not null && _templatesBeingRead.TryGetValue(file, out var root)) return root;
+        return (SceneObject?)LoadAsset(typeof(SceneObject), path, reportMissing: true);
+    }
+
+    private object? LoadAsset(Type type, string path, bool reportMissing)
+    {
+        if (_cache.TryGetValue((type, path), out var cached)) return cached;
+        var (extensions, load) = _loaders[type];
+        var file = FindFile(path, extensions);
+        if (file is null)
+        {
+            if (reportMissing) ReportMissing(type.Name, path);
+            return null;
+        }
+        object? asset;
+        try
+        {
+            asset = load(file);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log.Error($"[Resources] {Describe(e, file)}");
+            return null;
+        }
+        if (asset is null)
+        {
+            _log.Error($"[Resources] {Display(file)}: could not be read as {type.Name}");
+            return null;
+        }
+        _cache[(type, path)] = asset;
+        return asset;
+    }
+
+    private TextAsset ReadText(string file) =>
+        new(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file)) { SourceFile = file };
+
+    private SceneObject ReadTemplate(string file)
+    {
+        using var document = Parse(file);
+        try
+        {
+            return TemplateReader.ReadTemplate(Display(file), document.RootElement, this, root => _templatesBeingRead[file] = root);
+        }
+        finally
+        {
+            _templatesBeingRead.Remove(file);
+        }
+    }
+
+    private JsonDocument Parse(string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllBytes(file), ContentJson);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(Display(file), "", "", $"invalid JSON: {e.Message}");
+        }
+    }
+
+    private string? FindFile(string path, string[] extensions)
+    {
+        if (ContentDirectory is null) return null;
+        var basePath = Path.Combine(ContentDirectory, path);
+        foreach (var extension in extensions)
+        {
+            var file = basePath + extension;
+            if (File.Exists(file)) return file;
+        }
+        return null;
+    }
+
+    private List<string> AssetPathsIn(string folder, string[] extensions)
+    {
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        if (ContentDirectory is null) return [];
+        var directory = Path.Combine(ContentDirectory, folder);
+        if (!Directory.Exists(directory))
+        {
+            _log.Info($"[Resources] no folder '{folder}' in the content");
+            return [];
+        }
+        foreach (var file in Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories))
+        {
+            if (Path.GetFileName(file).StartsWith('.') || Array.IndexOf(extensions, Path.GetExtension(file)) < 0) continue;
+            var relative = Path.GetRelativePath(ContentDirectory, file).Replace(Path.DirectorySeparatorChar, '/');
+            paths.Add(relative[..^Path.GetExtension(file).Length]);
+        }
+        return [.. paths];
+    }
+
+    private bool CheckPath(string path, bool allowEmpty)
+    {
+        if (path is null || (path.Length == 0 && !allowEmpty))
+        {
+            _log.Warning("[Resources] a resource was asked for without a path");
+            return false;
+        }
+        if (path.Length == 0) return true;
+        var valid = !path.Contains('\\') && !Path.IsPathRooted(path);
+        if (valid)
+            foreach (var part in path.Split('/'))
+                if (part is "" or "." or "..") { valid = false; break; }
+        if (!valid) _log.Warning($"[Resources] '{path}' is not a resource path: use 'Folder/Name' inside the content folder, without extension");
+        return valid;
+    }
+
+    private void ReportMissing(string what, string path) =>
+        _log.Info(ContentDirectory is null
+            ? $"[Resources] no content folder, so no {what} at '{path}'"
+            : $"[Resources] no {what} at '{path}'");
+
+    private string Describe(Exception e, string file) =>
+        e is ContentException ? e.Message : $"{Display(file)}: {e.GetType().Name}: {e.Message}";
+
+    private string Display(string? file)
+    {
+        if (file is null) return "(unknown file)";
+        return ContentDirectory is null ? file : Path.GetRelativePath(ContentDirectory, file).Replace(Path.DirectorySeparatorChar, '/');
+    }
+}
