@@ -1,3 +1,4 @@
+using System.Reflection;
 using Fendrel.Engine;
 
 namespace Fendrel.Desktop;
@@ -7,6 +8,10 @@ public sealed class GameSession
 {
     public const string GameScene = "Scenes/Game";
     public const string DemoScene = "Scenes/Demo";
+    public const string ProductName = "Fendrel";
+
+    private static readonly string Version =
+        typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
     private volatile bool _stopRequested;
 
@@ -14,7 +19,7 @@ public sealed class GameSession
     {
         Options = options;
         ContentDirectory = ContentLocator.Find(options.ContentDirectory);
-        DataDirectory = ResolveDataDirectory(options.DataDirectory);
+        DataDirectory = DataFolder.Resolve(options.DataDirectory)?.Root;
         EngineOptions = new EngineOptions
         {
             Seed = options.Seed,
@@ -22,6 +27,7 @@ public sealed class GameSession
             ContentDirectory = ContentDirectory,
             LogToStderr = true,
             DeveloperBuild = options.Developer,
+            Application = new ApplicationSettings { ProductName = ProductName, Identifier = "com.fendrel.game", Version = Version },
         };
     }
 
@@ -33,11 +39,39 @@ public sealed class GameSession
     /// <summary>Asks the loop to end at the next frame (Ctrl+C, SIGTERM).</summary>
     public void RequestStop() => _stopRequested = true;
 
+    /// <summary>Opens the log file and loads the game scene, or the demo scene while there is no game scene.</summary>
     public void Begin(Engine.Engine engine)
     {
         if (DataDirectory is not null) engine.Logger.OpenFile(Path.Combine(DataDirectory, "logs"));
-        if (ContentDirectory is null) engine.Logger.Warning("[Host] no content folder found; the scene stays empty");
         engine.Logger.Info($"[Host] data folder {DataDirectory ?? "(none)"}, content {ContentDirectory ?? "(none)"}");
+        if (ContentDirectory is null)
+        {
+            engine.Logger.Warning("[Host] no content folder found; the scene stays empty");
+            return;
+        }
+        RegisterGameTypes(engine.Logger);
+        var scene = ContentHas(GameScene) ? engine.Resources.LoadScene(GameScene) : engine.Resources.LoadScene(DemoScene);
+        if (scene is null)
+        {
+            engine.Logger.Error($"[Host] neither {GameScene} nor {DemoScene} could be loaded from {ContentDirectory}");
+            return;
+        }
+        engine.LoadScene(scene.name, scene.roots);
+    }
+
+    private bool ContentHas(string path) => File.Exists(Path.Combine(ContentDirectory!, path + ".json"));
+
+    // Scenes name the game's component types; make sure their assembly is known before they are read.
+    private static void RegisterGameTypes(Logger log)
+    {
+        try
+        {
+            ContentTypes.Register(Assembly.Load(new AssemblyName("Fendrel")));
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            log.Warning($"[Host] the game assembly could not be loaded: {e.Message}");
+        }
     }
 
     /// <summary>True once the frame or game-time limit is reached, or a stop was asked for.</summary>
@@ -55,24 +89,5 @@ public sealed class GameSession
         engine.Quit();
         if (Options.Summary) Console.Out.WriteLine(RunSummary.FromEngine(engine).ToJsonLine());
         Console.Out.Flush();
-    }
-
-    private static string? ResolveDataDirectory(string? requested)
-    {
-        var root = requested ?? Path.Combine(
-            Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"),
-            "fendrel");
-        try
-        {
-            Directory.CreateDirectory(root);
-            return Path.GetFullPath(root);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"[Host] cannot use {root} as the data folder: {e.Message}");
-            return null;
-        }
     }
 }

@@ -1,3 +1,4 @@
+using Fendrel.Desktop.Audio;
 using Fendrel.Desktop.Rendering;
 using Raylib_cs;
 
@@ -8,13 +9,12 @@ public static class WindowRunner
 {
     public const int DefaultWidth = 578;
     public const int DefaultHeight = 1244;
-    private const string ProductName = "Fendrel";
 
     public static int Run(GameSession session)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, ProductName);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, GameSession.ProductName);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("fendrel: cannot open a window (is there a display?); --headless runs without one");
@@ -23,18 +23,20 @@ public static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
 
-        using var engine = new Engine.Engine(session.EngineOptions);
-        session.Begin(engine);
+        using var audio = RaylibAudioOutput.TryOpen();
+        using var engine = new Engine.Engine(session.EngineOptions with { AudioOutput = audio });
         using (var renderer = new FrameRenderer(engine.Logger))
         {
-            Loop(session, engine, renderer);
+            session.Begin(engine);
+            if (audio is null) engine.Logger.Info("[Host] no audio device could be opened; the game runs silent");
+            Loop(session, engine, renderer, audio);
             session.End(engine);
         }
         Raylib.CloseWindow();
         return 0;
     }
 
-    private static void Loop(GameSession session, Engine.Engine engine, FrameRenderer renderer)
+    private static void Loop(GameSession session, Engine.Engine engine, FrameRenderer renderer, RaylibAudioOutput? audio)
     {
         var limiter = new FrameLimiter(60);
         var dt = 1f / 60f;
@@ -50,7 +52,9 @@ public static class WindowRunner
             }
             engine.SetPaused(false);
 
+            WindowInput.Apply(engine);
             engine.Step(dt);
+            audio?.Update();
             var last = session.IsDone(engine);
             Raylib.BeginDrawing();
             renderer.Draw(engine);

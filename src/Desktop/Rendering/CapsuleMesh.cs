@@ -2,12 +2,13 @@ using Raylib_cs;
 
 namespace Fendrel.Desktop.Rendering;
 
-/// <summary>Builds a capsule (raylib has none): diameter 1, height 2, centred on the origin, y up.</summary>
+/// <summary>Builds a capsule (raylib has none): diameter 1, the given total height, centred on the origin, y up.</summary>
 internal static unsafe class CapsuleMesh
 {
-    public static Mesh Build(int segments = 20, int ringsPerCap = 6)
+    public static Mesh Build(float height, int segments = 20, int ringsPerCap = 6)
     {
-        const float radius = 0.5f, halfCylinder = 0.5f;
+        const float radius = 0.5f;
+        var halfCylinder = MathF.Max(0f, height - 1f) / 2f;
         var rings = 2 * (ringsPerCap + 1);
         var perRing = segments + 1;
         var mesh = new Mesh(rings * perRing, (rings - 1) * segments * 2);
