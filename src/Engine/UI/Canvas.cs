@@ -11,6 +11,9 @@ public sealed class Canvas : Behaviour
     public RenderMode renderMode = RenderMode.ScreenSpace;
     public int sortingOrder;
 
+    /// <summary>The camera a world canvas is seen and pressed through (its event camera).</summary>
+    public Camera? worldCamera;
+
     private readonly List<Graphic> _graphics = [];
 
     /// <summary>For a root canvas: its graphics in draw order (later ones on top), as of the last layout pass.</summary>

@@ -92,26 +92,11 @@ public sealed class EventSystem
         return null;
     }
 
-    /// <summary>Converts a screen point to a point of <paramref name="rect"/>'s local plane, seen as <paramref name="root"/> is seen.</summary>
-    internal bool ScreenToLocal(RectTransform rect, Canvas? root, Vector2 screenPoint, out Vector2 local)
-    {
-        local = default;
-        if (!CanvasProjection.TryScreenRay(root, screenPoint, screenSize, out var origin, out var direction)) return false;
-        var normal = rect.forward;
-        var facing = Vector3.Dot(direction, normal);
-        if (MathF.Abs(facing) < 1e-6f) return false;
-        var t = Vector3.Dot(rect.position - origin, normal) / facing;
-        if (root is { renderMode: RenderMode.WorldSpace } && t < 0) return false;
-        var p = rect.InverseTransformPoint(origin + direction * t);
-        local = new Vector2(p.X, p.Y);
-        return true;
-    }
-
     private bool Hits(RectTransform rect, Canvas root, Vector2 screenPoint)
     {
         var scale = rect.lossyScale;
-        if (scale.X == 0 || scale.Y == 0) return false;
-        return ScreenToLocal(rect, root, screenPoint, out var local) && rect.rect.Contains(local);
+        if (scale.X == 0 || scale.Y == 0 || !CanvasProjection.TryGetCamera(root, out var camera)) return false;
+        return CanvasProjection.TryScreenToLocal(rect, camera, screenPoint, screenSize, out var local) && rect.rect.Contains(local);
     }
 
     private void Press(Vector2 point)
@@ -222,12 +207,13 @@ public sealed class EventSystem
 
     private Rect ScreenBounds(RectTransform rect, Canvas root)
     {
+        if (!CanvasProjection.TryGetCamera(root, out var camera)) return Rect.zero;
         rect.GetWorldCorners(_corners);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < 4; i++)
         {
-            if (!CanvasProjection.TryWorldToScreen(root, _corners[i], screenSize, out var p)) return Rect.zero;
+            if (!CanvasProjection.TryWorldToScreen(camera, _corners[i], screenSize, out var p)) return Rect.zero;
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }

@@ -86,21 +86,25 @@ public sealed class EventRoutingTests
     }
 
     [Fact]
-    public void ButtonsOfAnInactivePanelDoNotReceivePresses()
+    public void ButtonsOfAnInactivePanelAndButtonsShrunkToNothingDoNotReceivePresses()
     {
         using var host = new HeadlessHost();
         var canvas = UiScene.ScreenCanvas(host, Screen);
         var panel = UiScene.Element(host, canvas.transform, "Panel", Vector2.Zero, new Vector2(600, 600));
         var button = UiScene.Button(host, panel, "Ok", Vector2.Zero, new Vector2(200, 100));
+        var boss = UiScene.Button(host, canvas.transform, "Boss", new Vector2(0, -1000), new Vector2(200, 100));
         var taps = new List<Vector2>();
         host.Engine.EventSystem.PlayAreaTapped += taps.Add;
         panel.sceneObject.SetActive(false);
+        boss.transform.localScale = Vector3.Zero;
 
         Assert.False(host.PressButton("Canvas/Panel/Ok"));
         host.Tap(Screen / 2);
+        Assert.False(host.PressButton("Canvas/Boss"));
 
         Assert.Equal(0, button.clickCount);
-        Assert.Equal([Screen / 2], taps);
+        Assert.Equal(0, boss.clickCount);
+        Assert.Equal([Screen / 2, new Vector2(312, 1172)], taps);
     }
 
     [Fact]
