@@ -92,8 +92,7 @@ public sealed class TriggerSystem
             if (!a.isTrigger && !b.isTrigger) continue;
             if (a.sceneObject == b.sceneObject || !a.Overlaps(b)) continue;
             var key = Key(a.ContactId, b.ContactId);
-            _nextContacts.Add(key);
-            if (!_contacts.Contains(key)) _entries.Add((a, b));
+            if (_nextContacts.Add(key) && !_contacts.Contains(key)) _entries.Add((a, b));
         }
     }
 

@@ -121,8 +121,9 @@ public sealed class TriggerTests
             var at = new Vector3((float)rng.NextDouble() * 30f, (float)rng.NextDouble() * 2f, (float)rng.NextDouble() * 30f);
             colliders.Add(AddSphere(host, $"C{i}", at, 0.2f + (float)rng.NextDouble() * 0.8f, isTrigger: i % 2 == 0));
         }
-        // One collider far larger than the rest.
+        // Two colliders far larger than the rest, touching each other.
         colliders.Add(AddSphere(host, "Big", new Vector3(15, 1, 15), 9f, isTrigger: true));
+        colliders.Add(AddSphere(host, "Bigger", new Vector3(5, 1, 25), 12f, isTrigger: false));
 
         host.Step();
 
