@@ -31,16 +31,8 @@ internal sealed class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
 
     public void Draw(Engine.Engine engine, Engine.Camera camera)
     {
-        var t = camera.transform;
-        _eye = t.position;
-        var view = new Camera3D
-        {
-            Position = _eye,
-            Target = _eye + t.forward,
-            Up = t.up,
-            FovY = camera.fieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
+        var view = ViewOf(camera);
+        _eye = view.Position;
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(view);
         shader.SetViewPosition(_eye);
@@ -64,6 +56,21 @@ internal sealed class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
         }
         foreach (var effect in _effects) DrawParticles(effect);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>raylib's view of the engine camera: same place, forward (+z) and up axes, vertical field of view.</summary>
+    public static Camera3D ViewOf(Engine.Camera camera)
+    {
+        var t = camera.transform;
+        var eye = t.position;
+        return new Camera3D
+        {
+            Position = eye,
+            Target = eye + t.forward,
+            Up = t.up,
+            FovY = camera.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
     }
 
     private void Visit(Transform t, Matrix4x4 pose, bool animated)
