@@ -94,10 +94,12 @@ public abstract class SlotUpgrade : FDBehaviour
             }));
     }
 
+    protected static UnitSpawnManager SpawnManager => GAME!.map!.unitSpawnManager;
+
     /// <summary>Removes the first hint if it is still there; true when it was.</summary>
     protected static bool DestroyFirstTutorial()
     {
-        var tutorial = GAME!.menuGame!.tutorial1;
+        var tutorial = GAME!.menuGame.tutorial1;
         if (!tutorial.IsAlive()) return false;
         tutorial!.DestroyTutorial();
         return true;

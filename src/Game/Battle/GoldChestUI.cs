@@ -36,7 +36,7 @@ public sealed class GoldChestUI : FDBehaviour
         transform.localScale = Vector3.Zero;
         popUp!.localScale = Vector3.Zero;
         sceneObject.SetActive(false);
-        _currencyDisplay = GAME!.menuGame!.GetComponentInChildren<CurrencyDisplay>();
+        _currencyDisplay = GAME!.menuGame.GetComponentInChildren<CurrencyDisplay>();
         goldAmountInChest = 0;
     }
 
@@ -114,8 +114,8 @@ public sealed class GoldChestUI : FDBehaviour
 
     private void ComputeReward()
     {
-        var k = GaugeSize();
-        var p = GAME!.map!.incomePerHit;
+        var k = (int)GAME!.menuGame.sliderBoss.GetSliderMaxValue();
+        var p = GAME.map!.incomePerHit;
         var l = DATAMANAGER!.GetLevel();
         var r = Random.Range(1, 50);
         goldAmountInChest += (k * p * 10 + l * r) / (l / 5 + 1);
@@ -123,10 +123,7 @@ public sealed class GoldChestUI : FDBehaviour
         tAmountRewarded!.text = (3 * goldAmountInChest).ToString(CultureInfo.InvariantCulture);
     }
 
-    // The kills the boss gauge needs at this level; the gauge is not in the in-game screen yet.
-    private static int GaugeSize() => 10;
-
-    private void ClaimReward(bool isRewarded)
+    internal void ClaimReward(bool isRewarded)
     {
         var g = goldAmountInChest;
         if (isRewarded) CreateSprite(Math.Clamp(3 * g / 5, 0, 50), 3 * g);
