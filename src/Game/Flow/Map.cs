@@ -7,4 +7,13 @@ public sealed class Map : FDBehaviour
 {
     /// <summary>Gold paid for each hit an enemy survives, and the base of the kill bonus.</summary>
     public int incomePerHit = 1;
+
+    /// <summary>The level's spawn manager, found among the map's active descendants on creation.</summary>
+    public UnitSpawnManager unitSpawnManager { get; private set; } = null!;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        unitSpawnManager = GetComponentInChildren<UnitSpawnManager>()!;
+    }
 }

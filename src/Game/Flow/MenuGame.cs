@@ -15,6 +15,7 @@ public sealed class MenuGame : AMenu
     public Button mergeButton = null!;
     public Button mergeMageButton = null!;
     public Button spawnBossButton = null!;
+    public SliderBoss sliderBoss = null!;
     public Tutorial? tutorial1;
     public Tutorial? tutorial2;
     public Tutorial? tutorialSpeedUp;

@@ -18,7 +18,7 @@ public sealed class DataManager : ADataManager
     public const string TOTAL_AMOUNT = "TOTAL_AMOUNT";
 
     private const string DEFAULT_PSEUDO = "Player";
-    private const string CAPPED_BY_DEFAULT_KIND = "Warrior";
+    private static readonly string[] MaxAmountKeys = Array.ConvertAll(Enum.GetValues<UnitBase.UnitType>(), static t => TOTAL_AMOUNT + t);
 
     public DataManager() : base("", 1) { }
 
@@ -66,10 +66,20 @@ public sealed class DataManager : ADataManager
 
     public void AddUpgradeLevel(string upgradeID) => SetInt(upgradeID, GetUpgradeLevel(upgradeID) + 1);
 
-    /// <summary>The player's number of units of a kind, by the kind's name: 1 for Warrior, 0 for any other kind.</summary>
-    public int GetMaxAmount(string unitKind) =>
-        GetInt(TOTAL_AMOUNT + unitKind, unitKind == CAPPED_BY_DEFAULT_KIND ? 1 : 0);
+    /// <summary>The player's number of units of a kind, the kind's cap in the army: 1 for Warrior, 0 for any other kind.</summary>
+    public int GetMaxAmount(UnitBase.UnitType unitType) =>
+        GetInt(MaxAmountKey(unitType), unitType == UnitBase.UnitType.Warrior ? 1 : 0);
 
-    /// <summary>Adds <paramref name="add"/> (may be negative; the cap is not clamped) to a kind's stored cap.</summary>
-    public void AddMaxAmount(string unitKind, int add) => SetInt(TOTAL_AMOUNT + unitKind, add + GetMaxAmount(unitKind));
+    /// <summary>
+    /// Adds <paramref name="add"/> (may be negative; the cap is not clamped) to a kind's stored cap and writes the
+    /// new cap into the current map's spawn manager.
+    /// </summary>
+    public void AddMaxAmount(UnitBase.UnitType unitType, int add)
+    {
+        SetInt(MaxAmountKey(unitType), add + GetMaxAmount(unitType));
+        if (GAME?.map?.unitSpawnManager is { } spawner) spawner.maxUnitTypeAmount[unitType] = GetMaxAmount(unitType);
+    }
+
+    private static string MaxAmountKey(UnitBase.UnitType unitType) =>
+        (uint)unitType < (uint)MaxAmountKeys.Length ? MaxAmountKeys[(int)unitType] : TOTAL_AMOUNT + unitType;
 }

@@ -19,7 +19,8 @@ public sealed class StoreTests
         Assert.Equal(-1, data.GetNumCharacter());
         Assert.False(data.IsUnlockNumCharacter(3));
         Assert.Equal([1, 0, 0, 0, 0, 0],
-            new[] { "Warrior", "Mage", "Dragon", "Archer", "Paladin", "None" }.Select(data.GetMaxAmount));
+            new[] { UnitBase.UnitType.Warrior, UnitBase.UnitType.Mage, UnitBase.UnitType.Dragon, UnitBase.UnitType.Archer,
+                UnitBase.UnitType.Paladin, UnitBase.UnitType.None }.Select(data.GetMaxAmount));
         Assert.Equal(1, data.GetUpgradeLevel("ShopAddAlly"));
         Assert.Equal("", kit.GetAdvertisingId());
         Assert.True(kit.GetVibration());
@@ -46,7 +47,7 @@ public sealed class StoreTests
         scene.data.SetInt(DataManager.LEVEL, 7);
         Assert.Equal(8, scene.data.NextLevel());
         Assert.Equal(8, Prefs.GetInt("LEVEL1"));
-        scene.data.AddMaxAmount("Mage", 1);
+        scene.data.AddMaxAmount(UnitBase.UnitType.Mage, 1);
         Assert.Equal(1, Prefs.GetInt("TOTAL_AMOUNTMage1"));
         scene.data.AddUpgradeLevel("ShopIncome");
         Assert.Equal(2, Prefs.GetInt("ShopIncome1"));
@@ -73,10 +74,10 @@ public sealed class StoreTests
         Assert.True(data.IsUnlockNumCharacter(4));
 
         // A merge adds one of the merged kind and removes three of the merged-away kind, unclamped.
-        data.AddMaxAmount("Mage", 1);
-        data.AddMaxAmount("Warrior", -3);
-        Assert.Equal(1, data.GetMaxAmount("Mage"));
-        Assert.Equal(-2, data.GetMaxAmount("Warrior"));
+        data.AddMaxAmount(UnitBase.UnitType.Mage, 1);
+        data.AddMaxAmount(UnitBase.UnitType.Warrior, -3);
+        Assert.Equal(1, data.GetMaxAmount(UnitBase.UnitType.Mage));
+        Assert.Equal(-2, data.GetMaxAmount(UnitBase.UnitType.Warrior));
 
         data.AddUpgradeLevel("ShopAddAlly");
         data.AddUpgradeLevel("ShopAddAlly");

@@ -1,0 +1,16 @@
+namespace Fendrel;
+
+/// <summary>The allied mage: a ranged kind throwing fireballs from its own position.</summary>
+public sealed class MageUnit : RangedUnit
+{
+    public Fireball[] fireballs = [];
+    private int _currentFireballID;
+
+    protected override void ThrowNext() => ThrowNextFireball();
+
+    private void ThrowNextFireball()
+    {
+        Throw(fireballs[_currentFireballID], 0f);
+        _currentFireballID = (_currentFireballID + 1) % fireballs.Length;
+    }
+}

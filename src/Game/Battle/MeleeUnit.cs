@@ -1,0 +1,40 @@
+using Fendrel.Engine;
+
+namespace Fendrel;
+
+/// <summary>
+/// An allied kind that strikes its target directly for <see cref="UnitBase.attackPower"/>, every
+/// <see cref="UnitBase.attackDelay"/> seconds while the target lives and stays in reach.
+/// </summary>
+public abstract class MeleeUnit : UnitBase
+{
+    public ParticleEffect? slashVFX;
+
+    public override void Fight(bool isTap)
+    {
+        if (!_currentUnitTarget.IsAlive()) return;
+        base.Fight(isTap);
+        slashVFX?.Play();
+        InvokeCallback(ATTACK_ANIMATION_DELAY, () => Strike(isTap));
+    }
+
+    private void Strike(bool isTap)
+    {
+        if (!_currentUnitTarget.IsAlive())
+        {
+            state = States.Walk;
+            return;
+        }
+        var killed = _currentUnitTarget!.GetHit(attackPower, false);
+        if (isTap) GetNextTarget();
+        InvokeCallback(attackDelay - ATTACK_ANIMATION_DELAY, () => FollowUp(killed, isTap));
+    }
+
+    private void FollowUp(bool killed, bool isTap)
+    {
+        if (killed) state = States.Walk;
+        else if (isTap) return;
+        else if (CheckIfCanAttack()) Fight(false);
+        else state = States.Walk;
+    }
+}

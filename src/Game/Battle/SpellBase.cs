@@ -1,0 +1,46 @@
+using System.Numerics;
+using Fendrel.Engine;
+using Fendrel.PlayKit;
+
+namespace Fendrel;
+
+/// <summary>
+/// A reusable projectile of a thrower's pool: restarted at the thrower, it flies to where the target stood,
+/// then plays its explosion and opens the explosion's trigger collider. It never hits anything itself.
+/// </summary>
+public abstract class SpellBase : FDBehaviour
+{
+    public ParticleEffect explosionVFX = null!;
+    private ParticleEffect _spellVFX = null!;
+
+    public DestroyCollider explosionCollider { get; set; } = null!;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _spellVFX = GetComponent<ParticleEffect>()!;
+        explosionCollider = explosionVFX.GetComponentInChildren<DestroyCollider>()!;
+    }
+
+    /// <summary>Prepares a new throw from <paramref name="startPosition"/>; a flight still going ends without impact.</summary>
+    public void ResetSpell(Vector3 startPosition)
+    {
+        sceneObject.SetActive(true);
+        Tweens.Kill(transform);
+        transform.position = startPosition;
+        _spellVFX.Play();
+    }
+
+    /// <summary>Starts the flight toward where <paramref name="target"/> stands now.</summary>
+    public virtual void OnCastAction(UnitBase target) { }
+
+    /// <summary>Ends the flight: the explosion goes off over the target (or where it already is) and its collider opens.</summary>
+    protected void Impact(UnitBase target, float offset)
+    {
+        _spellVFX.Stop();
+        explosionVFX.sceneObject.SetActive(true);
+        if (target.IsAlive()) explosionVFX.transform.position = target.transform.position + Vector3.UnitY * offset;
+        explosionVFX.Play();
+        explosionCollider.EnableCollider();
+    }
+}
