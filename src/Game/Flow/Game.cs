@@ -56,6 +56,7 @@ public sealed class Game : FDBehaviour
                     fdManager!.OnGameStarted(DATAMANAGER!.GetLevel());
                     HideAllMenus();
                     menuGame.Display();
+                    GAME!.map!.unitSpawnManager.RespawnAllUnits();
                     break;
                 case States.Lose:
                     fdManager!.OnGameFinished(false, 0);

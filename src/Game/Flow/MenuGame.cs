@@ -9,6 +9,7 @@ namespace Fendrel;
 public sealed class MenuGame : AMenu
 {
     private const float SPAWN_BOSS_HIDE_DURATION = 0.25f;
+    private const int BOSS_LEVEL_STEP = 5;
 
     public Button bBack = null!;
     public Button bSettings = null!;
@@ -16,9 +17,18 @@ public sealed class MenuGame : AMenu
     public Button mergeMageButton = null!;
     public Button spawnBossButton = null!;
     public SliderBoss sliderBoss = null!;
+    public GoldChestUI goldChestUI = null!;
     public Tutorial? tutorial1;
     public Tutorial? tutorial2;
     public Tutorial? tutorialSpeedUp;
+
+    [NonSerialized] public UnitCounterUI[] unitCounters = [];
+
+    protected override void Awake()
+    {
+        base.Awake();
+        unitCounters = [.. GetComponentsInChildren<UnitCounterUI>()];
+    }
 
     protected override void Start()
     {
@@ -28,8 +38,23 @@ public sealed class MenuGame : AMenu
         spawnBossButton.onClick.AddListener(() => fdManager.adsManager!.ShowInterstitial(SpawnBosses));
     }
 
+    /// <summary>Shows the counter of a kind once the player owns that kind.</summary>
+    public void ShowUnitCounter(UnitBase.UnitType unitType)
+    {
+        foreach (var counter in unitCounters)
+        {
+            if (counter.unitType != unitType) continue;
+            counter.sceneObject.SetActive(true);
+            return;
+        }
+    }
+
+    // One boss on levels 1 to 4, then one more every five levels.
     private void SpawnBosses()
     {
+        var bosses = DATAMANAGER!.GetLevel() / BOSS_LEVEL_STEP;
+        for (var i = 0; i <= bosses; i++) sliderBoss.SpawnBoss();
+        sliderBoss.isBossSpawned = true;
         spawnBossButton.transform.ScaleTo(0f, SPAWN_BOSS_HIDE_DURATION).SetEase(Ease.Linear);
     }
 }

@@ -24,8 +24,16 @@ public sealed class Player : FDBehaviour
 
     protected override void OnDisable() => EventSystem.current.PlayAreaTapped -= _onPlayAreaTapped;
 
+    /// <summary>In Playing, every ally that is attacking strikes once more at once; the first such tap removes the speed-up hint.</summary>
     public void TapToAttack()
     {
         if (GAME!.state != Game.States.Playing) return;
+        foreach (var (unit, _) in GAME.map!.unitSpawnManager.allies)
+        {
+            if (unit.state != UnitBase.States.Attack) continue;
+            unit.Fight(true);
+            var hint = GAME.menuGame.tutorialSpeedUp;
+            if (hint.IsAlive() && hint!.sceneObject.activeSelf) hint.DestroyTutorial();
+        }
     }
 }
