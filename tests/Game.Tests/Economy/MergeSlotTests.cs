@@ -1,0 +1,48 @@
+using System.Numerics;
+using Fendrel.Engine;
+using Fendrel.PlayKit;
+using static Fendrel.UnitBase;
+
+namespace Fendrel.Tests;
+
+[Collection("Engine")]
+public sealed class MergeSlotTests
+{
+    private const string BUTTON = "UI/InGame/MergeWarriorButton";
+
+    [Fact]
+    public void ThreeWarriorsBecomeOnePaladinAtTheirCentreAndTheStoredCapsMove()
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data);
+        var host = run.host;
+        host.Step();
+        FDBehaviour.DATAMANAGER!.AddMaxAmount(UnitType.Warrior, 2);
+        Assert.True(host.PressButton("UI/Home/PlayButton"));
+        var army = GameRun.game.map!.unitSpawnManager;
+        var slot = host.Require(BUTTON).GetComponent<SlotMergeAlly>()!;
+        Assert.True(host.RunUntil(() => slot.transform.localScale == Vector3.One, 2f));
+        var warriors = army.GetUnitsOfType(UnitType.Warrior);
+        Assert.Equal(3, warriors.Count);
+        var centre = (warriors[0].transform.position + warriors[1].transform.position + warriors[2].transform.position) / 3f;
+        var price = slot.price;
+
+        Assert.True(host.PressButton(BUTTON));
+        Assert.True(host.RunUntil(() => army.GetUnitTypeAmount(UnitType.Paladin) == 1, 1f));
+
+        Assert.Equal(0, army.GetUnitTypeAmount(UnitType.Warrior));
+        var paladin = army.GetUnitsOfType(UnitType.Paladin)[0];
+        Assert.InRange(Vector2.Distance(new(paladin.transform.position.X, paladin.transform.position.Z), new(centre.X, centre.Z)), 0f, 0.3f);
+        Assert.Equal(0, FDBehaviour.DATAMANAGER.GetMaxAmount(UnitType.Warrior));
+        Assert.Equal(1, FDBehaviour.DATAMANAGER.GetMaxAmount(UnitType.Paladin));
+        Assert.Equal(50 - price, GameRun.gold);
+        Assert.Equal(2 * price, slot.price);
+
+        host.RunFor(1f);
+        Assert.All(warriors, static w => Assert.True(w.isDestroyed));
+        Assert.Equal(Vector3.One, paladin.transform.localScale);
+        Assert.Equal(Vector3.Zero, slot.transform.localScale);
+        Assert.True(GameRun.game.menuGame.unitCounters.Single(c => c.unitType == UnitType.Paladin).sceneObject.activeSelf);
+        Assert.Empty(run.errors.Select(e => e.message));
+    }
+}
