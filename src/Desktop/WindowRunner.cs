@@ -12,16 +12,11 @@ public static class WindowRunner
 
     public static int Run(GameSession session)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, GameSession.ProductName);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(GameSession.ProductName))
         {
             Console.Error.WriteLine("fendrel: cannot open a window (is there a display?); --headless runs without one");
             return 1;
         }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(240, 320);
 
         using var audio = RaylibAudioOutput.TryOpen();
         using var engine = new Engine.Engine(session.EngineOptions with { AudioOutput = audio });
@@ -34,6 +29,18 @@ public static class WindowRunner
         }
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Opens the game's window: resizable, portrait, smoothed edges; false when there is no display.</summary>
+    internal static bool OpenWindow(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(240, 320);
+        return true;
     }
 
     private static void Loop(GameSession session, Engine.Engine engine, FrameRenderer renderer, RaylibAudioOutput? audio)

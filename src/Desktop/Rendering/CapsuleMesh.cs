@@ -2,10 +2,13 @@ using Raylib_cs;
 
 namespace Fendrel.Desktop.Rendering;
 
-/// <summary>Builds a capsule (raylib has none): diameter 1, the given total height, centred on the origin, y up.</summary>
+/// <summary>
+/// Builds an indexed capsule (raylib has none): diameter 1, the given total height (1 makes a sphere),
+/// centred on the origin, y up.
+/// </summary>
 internal static unsafe class CapsuleMesh
 {
-    public static Mesh Build(float height, int segments = 20, int ringsPerCap = 6)
+    public static Mesh Build(float height, int segments = 18, int ringsPerCap = 5)
     {
         const float radius = 0.5f;
         var halfCylinder = MathF.Max(0f, height - 1f) / 2f;

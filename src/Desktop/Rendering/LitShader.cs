@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Fendrel.Desktop.Rendering;
 
 /// <summary>
-/// Our own lighting: one directional light, a soft sky/ground ambient and a faint highlight,
-/// with the material colour's alpha passed through for faded objects.
+/// Our own lighting: one directional light and a soft sky/ground ambient, with the material colour's alpha
+/// passed through for faded objects. Kept to a few operations per pixel: under a software renderer the fill
+/// is what a frame costs.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -16,14 +17,11 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
-        uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragNormal;
-        out vec3 fragWorld;
         void main()
         {
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -32,13 +30,11 @@ internal sealed unsafe class LitShader : IDisposable
         """
         #version 330
         in vec3 fragNormal;
-        in vec3 fragWorld;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform vec3 viewPosition;
         out vec4 finalColor;
         void main()
         {
@@ -47,14 +43,11 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 toLight = -lightDirection;
             float diffuse = max(dot(n, toLight), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 toView = normalize(viewPosition - fragWorld);
-            float highlight = pow(max(dot(n, normalize(toView + toLight)), 0.0), 24.0) * 0.12;
-            vec3 color = colDiffuse.rgb * (ambient + lightColor * diffuse) + lightColor * highlight;
+            vec3 color = colDiffuse.rgb * (ambient + lightColor * diffuse);
             finalColor = vec4(color, colDiffuse.a);
         }
         """;
 
-    private readonly int _viewPositionLocation;
     private Raylib_cs.Material _material;
 
     public LitShader(Logger log)
@@ -64,7 +57,6 @@ internal sealed unsafe class LitShader : IDisposable
         if (!IsOwn) log.Warning("[Host] the lighting shader did not compile; drawing with flat colours");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
-        _viewPositionLocation = Raylib.GetShaderLocation(Shader, "viewPosition");
         SetVector(Shader, "lightDirection", Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)));
         SetVector(Shader, "lightColor", new Vector3(0.78f, 0.76f, 0.72f));
         SetVector(Shader, "ambientSky", new Vector3(0.52f, 0.55f, 0.62f));
@@ -75,9 +67,6 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>False when the driver refused the shader and raylib's default one is used instead.</summary>
     public bool IsOwn { get; }
-
-    public void SetViewPosition(Vector3 position) =>
-        Raylib.SetShaderValue(Shader, _viewPositionLocation, position, ShaderUniformDataType.Vec3);
 
     /// <summary>Draws a mesh with a world matrix (System.Numerics row-vector convention) in one colour.</summary>
     public void Draw(Mesh mesh, in Matrix4x4 world, Raylib_cs.Color color)

@@ -7,6 +7,7 @@ namespace Fendrel.Desktop.Rendering;
 /// <summary>
 /// One GPU mesh per primitive kind, generated once, and the matrix that fits it to a renderer's size
 /// (centred on the object). Capsules keep round ends, so one is built per height-to-width ratio.
+/// Vertex counts stay modest: a software renderer shades vertices on the drawing thread.
 /// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
@@ -16,7 +17,8 @@ internal sealed class PrimitiveMeshes : IDisposable
     public PrimitiveMeshes()
     {
         _fixed[(int)PrimitiveMesh.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _fixed[(int)PrimitiveMesh.Sphere] = Raylib.GenMeshSphere(0.5f, 14, 20);
+        // raylib's own sphere repeats every vertex of every triangle; an indexed one costs a sixth of the vertex work.
+        _fixed[(int)PrimitiveMesh.Sphere] = CapsuleMesh.Build(1f);
         _fixed[(int)PrimitiveMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 20);
         _fixed[(int)PrimitiveMesh.Cone] = Raylib.GenMeshCone(0.5f, 1f, 20);
         _fixed[(int)PrimitiveMesh.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);

@@ -35,7 +35,6 @@ internal sealed class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
         _eye = view.Position;
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(view);
-        shader.SetViewPosition(_eye);
         DrawCalls = 0;
         _faded.Clear();
         _effects.Clear();

@@ -6,10 +6,10 @@ namespace Fendrel.Tests;
 /// <summary>One run of the shipped game scene on a data folder: a headless host with the shipped content, the scene loaded.</summary>
 public sealed class GameRun : IDisposable
 {
-    public GameRun(TempFolder data, int seed = 7, string? content = null)
+    public GameRun(TempFolder data, int seed = 7)
     {
         ContentTypes.Register(typeof(Game).Assembly);
-        host = new HeadlessHost(new EngineOptions { ContentDirectory = content ?? ShippedContent(), DataDirectory = data.Path, Seed = seed });
+        host = new HeadlessHost(new EngineOptions { ContentDirectory = ShippedContent(), DataDirectory = data.Path, Seed = seed });
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         host.Engine.LoadScene(scene.name, scene.roots);
     }
@@ -17,13 +17,32 @@ public sealed class GameRun : IDisposable
     public readonly HeadlessHost host;
 
     public static Game game => Game.GAME!;
-    public static int gold => CurrencyManager.Instance!.GetCurrency(CurrencyManager.CurrencyType.Gold);
+    public static MenuGame menuGame => game.menuGame;
+    public static UnitSpawnManager spawner => game.map!.unitSpawnManager;
+    public static DataManager data => Game.DATAMANAGER!;
+
+    public static int gold
+    {
+        get => CurrencyManager.Instance!.GetCurrency(CurrencyManager.CurrencyType.Gold);
+        set => CurrencyManager.Instance!.SetCurrency(CurrencyManager.CurrencyType.Gold, value);
+    }
 
     public static string ShippedContent([CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
 
-    /// <summary>Log lines at error level or above.</summary>
-    public IEnumerable<LogEntry> errors => host.LogEntries.Where(static e => e.level >= LogLevel.Error);
+    /// <summary>The first frame, then the home screen's play button.</summary>
+    public void Play()
+    {
+        host.Step();
+        if (!host.PressButton("UI/Home/PlayButton")) throw new InvalidOperationException("the play button did not fire");
+    }
+
+    /// <summary>The menus shown, by their object names.</summary>
+    public static string[] shownMenus =>
+        [.. new AMenu[] { game.menuHome, game.menuGame, game.menuLose, game.menuWin }.Where(static m => m.sceneObject.activeSelf).Select(static m => m.name)];
+
+    /// <summary>Log lines at error level.</summary>
+    public string[] errors => [.. host.LogEntries.Where(static e => e.level >= LogLevel.Error).Select(static e => e.message)];
 
     public void Dispose() => host.Dispose();
 }

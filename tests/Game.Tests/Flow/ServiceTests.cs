@@ -1,0 +1,75 @@
+using Fendrel.Engine;
+using Fendrel.PlayKit;
+
+namespace Fendrel.Tests;
+
+[Collection("Engine")]
+public sealed class ServiceTests
+{
+    [Fact]
+    public void WithoutAdUnitsEveryRequestIsRefusedAtOnce()
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data);
+        run.host.Step();
+        var ads = FDManager.instance!.adsManager!;
+        var continued = 0;
+        var rewards = new List<bool>();
+
+        Assert.False(ads.ShowInterstitial(() => continued++));
+        Assert.False(ads.ShowInterstitial(() => continued++, -1, true));
+        Assert.False(ads.ShowRewarded(rewards.Add));
+
+        Assert.Equal(2, continued);
+        Assert.Equal([false], rewards);
+        Assert.False(ads.IsInterstitial(true));
+        Assert.False(ads.IsRewardBasedVideo());
+        Assert.False(ads.IsInterstitialOrRewardedVisible());
+        Assert.False(ads.iInterstitial!.sceneObject.activeSelf);
+        Assert.False(ads.iBanner!.sceneObject.activeSelf);
+        Assert.Contains(run.host.LogEntries, static e => e is { level: LogLevel.Warning, message: "[Ads] not init" });
+    }
+
+    [Fact]
+    public void TheHomeScreenShowsTheOverlayExactlyWhileOffline()
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data);
+        var application = run.host.Engine.Application;
+        application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
+        var overlay = FDManager.instance!.noInternetManager!.canvas;
+        Assert.False(overlay.activeSelf);
+        run.host.Step();
+
+        application.reachabilityOverride = NetworkReachability.NotReachable;
+        run.host.Step();
+        Assert.True(overlay.activeInHierarchy);
+        Assert.False(run.host.PressButton("UI/Home/PlayButton"));
+        Assert.Equal(Game.States.Home, GameRun.game.state);
+
+        application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
+        run.host.Step();
+        Assert.False(overlay.activeSelf);
+        Assert.True(run.host.PressButton("UI/Home/PlayButton"));
+
+        application.reachabilityOverride = NetworkReachability.NotReachable;
+        run.host.Step();
+        Assert.False(overlay.activeSelf);
+    }
+
+    [Fact]
+    public void TheSettingsButtonsOnlyTellThatThereIsNoPanel()
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data);
+        run.host.Step();
+
+        Assert.True(run.host.PressButton("UI/Home/SettingsButton"));
+        Assert.Equal(Game.States.Home, GameRun.game.state);
+        Assert.True(run.host.PressButton("UI/Home/PlayButton"));
+        Assert.True(run.host.PressButton("UI/InGame/SettingsButton"));
+
+        Assert.Equal(Game.States.Playing, GameRun.game.state);
+        Assert.Equal(2, run.host.LogEntries.Count(static e => e.message.Contains("settings panel is not there", StringComparison.Ordinal)));
+    }
+}
