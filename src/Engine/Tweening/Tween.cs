@@ -47,6 +47,12 @@ public abstract class Tween
 
     // ---- creation -------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Tweens the value that <paramref name="getter"/> reads (at the start, after any delay) and
+    /// <paramref name="setter"/> writes (every frame) to <paramref name="end"/> over <paramref name="duration"/>
+    /// seconds. <paramref name="target"/> is the key of per-target kills, usually the component animated;
+    /// when it is a component or a scene object, its destruction ends the tween silently.
+    /// </summary>
     public static Tween To(Func<float> getter, Action<float> setter, float end, float duration, object target) =>
         Start(new ValueTween<float>(getter, setter, end, Interpolators.Float, duration, target));
 

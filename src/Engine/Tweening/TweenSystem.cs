@@ -4,11 +4,18 @@ namespace Fendrel.Engine;
 /// Runs every tween once per frame, in creation order, and drops finished ones. A tween created during a
 /// frame first moves in the next one, so its completion never runs inside the call that made it.
 /// </summary>
-public sealed class TweenSystem(FrameClock clock, Logger log)
+public sealed class TweenSystem
 {
     private readonly List<Tween> _tweens = [];
+    private readonly FrameClock _clock;
 
-    internal Logger Log { get; } = log;
+    internal TweenSystem(FrameClock clock, Logger log)
+    {
+        _clock = clock;
+        Log = log;
+    }
+
+    internal Logger Log { get; }
 
     /// <summary>The number of active tweens.</summary>
     public int Count
@@ -24,7 +31,7 @@ public sealed class TweenSystem(FrameClock clock, Logger log)
 
     internal void Add(Tween tween)
     {
-        tween.Attach(this, clock.frameCount);
+        tween.Attach(this, _clock.frameCount);
         _tweens.Add(tween);
     }
 
@@ -58,7 +65,7 @@ public sealed class TweenSystem(FrameClock clock, Logger log)
 
     internal void Update(float deltaTime, float unscaledDeltaTime)
     {
-        var frame = clock.frameCount;
+        var frame = _clock.frameCount;
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)
         {
