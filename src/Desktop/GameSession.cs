@@ -13,11 +13,13 @@ public sealed class GameSession
     private static readonly string Version =
         typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
+    private readonly PlayButtonPress? _playPress;
     private volatile bool _stopRequested;
 
     public GameSession(HostOptions options)
     {
         Options = options;
+        if (options.Play) _playPress = new PlayButtonPress();
         ContentDirectory = ContentLocator.Find(options.ContentDirectory);
         DataDirectory = DataFolder.Resolve(options.DataDirectory)?.Root;
         EngineOptions = new EngineOptions
@@ -73,6 +75,9 @@ public sealed class GameSession
             log.Warning($"[Host] the game assembly could not be loaded: {e.Message}");
         }
     }
+
+    /// <summary>The session's own input for the coming frame (the --play tap), after the host's.</summary>
+    public void BeforeStep(Engine.Engine engine) => _playPress?.BeforeStep(engine);
 
     /// <summary>True once the frame or game-time limit is reached, or a stop was asked for.</summary>
     public bool IsDone(Engine.Engine engine)

@@ -9,7 +9,11 @@ public static class HeadlessRunner
     {
         using var host = new HeadlessHost(session.EngineOptions, captureLog: false);
         session.Begin(host.Engine);
-        while (!session.IsDone(host.Engine)) host.Step();
+        while (!session.IsDone(host.Engine))
+        {
+            session.BeforeStep(host.Engine);
+            host.Step();
+        }
         session.End(host.Engine);
         return 0;
     }

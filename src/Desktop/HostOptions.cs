@@ -7,6 +7,7 @@ public sealed record HostOptions
     public double? Seconds { get; init; }
     public int? Frames { get; init; }
     public bool Summary { get; init; }
+    public bool Play { get; init; }
     public string? Screenshot { get; init; }
     public string? DataDirectory { get; init; }
     public string? ContentDirectory { get; init; }

@@ -60,6 +60,7 @@ public static class WindowRunner
             engine.SetPaused(false);
 
             WindowInput.Apply(engine);
+            session.BeforeStep(engine);
             engine.Step(dt);
             audio?.Update();
             var last = session.IsDone(engine);

@@ -6,7 +6,7 @@ public sealed class CommandLineTests
     public void EveryOptionIsRead()
     {
         var options = CommandLine.Parse(
-            ["--headless", "--seconds", "2.5", "--summary", "--data-dir", "/tmp/d", "--content=/tmp/c",
+            ["--headless", "--seconds", "2.5", "--play", "--summary", "--data-dir", "/tmp/d", "--content=/tmp/c",
              "--seed", "-7", "--dev", "--ads=flaky", "--backend", "http://127.0.0.1:8080/api/"], out var error);
 
         Assert.Null(error);
@@ -15,6 +15,7 @@ public sealed class CommandLineTests
         Assert.Equal(2.5, options.Seconds);
         Assert.Null(options.Frames);
         Assert.True(options.Summary);
+        Assert.True(options.Play);
         Assert.Equal("/tmp/d", options.DataDirectory);
         Assert.Equal("/tmp/c", options.ContentDirectory);
         Assert.Equal(-7, options.Seed);
@@ -33,7 +34,8 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("unknown option '--play'", "--play")]
+    [InlineData("unknown option '--fly'", "--fly")]
+    [InlineData("--play takes no value", "--play=now")]
     [InlineData("unknown option 'extra'", "extra")]
     [InlineData("--frames needs", "--frames", "0")]
     [InlineData("--frames needs", "--frames", "1.5")]

@@ -42,7 +42,7 @@ public sealed class GameRun : IDisposable
         [.. new AMenu[] { game.menuHome, game.menuGame, game.menuLose, game.menuWin }.Where(static m => m.sceneObject.activeSelf).Select(static m => m.name)];
 
     /// <summary>Log lines at error level.</summary>
-    public string[] errors => [.. host.LogEntries.Where(static e => e.level >= LogLevel.Error).Select(static e => e.message)];
+    public IEnumerable<LogEntry> errors => host.LogEntries.Where(static e => e.level >= LogLevel.Error);
 
     public void Dispose() => host.Dispose();
 }
