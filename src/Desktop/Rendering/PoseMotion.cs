@@ -37,9 +37,11 @@ internal static class PoseMotion
             {
                 var fall = Math.Clamp(t / 0.45f, 0f, 1f);
                 fall = 1f - (1f - fall) * (1f - fall);
-                var sink = Math.Clamp((t - 1.2f) / 1.5f, 0f, 1f) * 0.6f;
+                // Lying, the body rests on its side rather than its axis; later it sinks out of sight.
+                var rest = 0.35f * own.lossyScale.Y * fall;
+                var sink = Math.Clamp((t - 1.5f) / 1.5f, 0f, 1f) * (rest + 0.8f * own.lossyScale.Y);
                 var topple = Matrix4x4.CreateFromAxisAngle(right, -MathF.PI / 2f * fall);
-                return About(pivot, topple) * Matrix4x4.CreateTranslation(0f, -sink, 0f);
+                return About(pivot, topple) * Matrix4x4.CreateTranslation(0f, rest - sink, 0f);
             }
             default:
             {

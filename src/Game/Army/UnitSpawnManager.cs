@@ -129,6 +129,8 @@ public sealed class UnitSpawnManager : FDBehaviour
             BossGauge.FillGauge();
             return;
         }
+        if (Menu.goldChestUI.IsAlive()) Menu.goldChestUI.DisplayChestButton();
+        else Log.Warning($"{Menu.name} has no gold chest popup; the boss reward is not offered");
         fdManager!.OnGameFinished(true, 0);
         DATAMANAGER!.NextLevel();
         fdManager.OnGameStarted(DATAMANAGER.GetLevel());

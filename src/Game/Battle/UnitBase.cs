@@ -104,7 +104,11 @@ public abstract class UnitBase : FDBehaviour
         _currentHealthPoint = maxHealthPoint;
     }
 
-    protected override void Start() => state = States.Idle;
+    // A unit killed before its first frame stays dead.
+    protected override void Start()
+    {
+        if (_state == States.None) state = States.Idle;
+    }
 
     protected override void Update()
     {

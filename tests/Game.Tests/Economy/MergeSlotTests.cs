@@ -43,6 +43,6 @@ public sealed class MergeSlotTests
         Assert.Equal(Vector3.One, paladin.transform.localScale);
         Assert.Equal(Vector3.Zero, slot.transform.localScale);
         Assert.True(GameRun.game.menuGame.unitCounters.Single(c => c.unitType == UnitType.Paladin).sceneObject.activeSelf);
-        Assert.Empty(run.errors.Select(e => e.message));
+        Assert.Empty(run.errors);
     }
 }

@@ -43,7 +43,7 @@ public sealed class ShopSlotTests
             }
             Assert.Equal([2 * basePrice, 4 * basePrice, 6 * basePrice, 8 * basePrice], shown);
             Assert.Equal(50, GameRun.gold);
-            Assert.Empty(run.errors.Select(e => e.message));
+            Assert.Empty(run.errors);
         }
         using (var run = new GameRun(data))
         {
