@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Fendrel.Desktop;
+using Fendrel.Desktop.Rendering;
+using Fendrel.Engine;
+using Raylib_cs;
+using Material = Fendrel.Engine.Material;
+
+namespace Fendrel.Bench;
+
+/// <summary>
+/// Frames per second of the window with 200 animated, lit units (three primitives each) on a ground,
+/// no frame cap, with the time of a frame split into the engine step, the draw submission and the present.
+/// Needs a display: run it under xvfb-run; without one it says so and records nothing.
+/// </summary>
+public static class DrawBench
+{
+    private const int Units = 200;
+    private const int WarmupFrames = 90;
+    private const int MeasuredFrames = 600;
+
+    /// <summary>Keeps a third of the units idle, a third running up and down the field and a third swinging.</summary>
+    private sealed class Drill : Behaviour
+    {
+        public int role;
+        public float phase;
+        private Animator? _animator;
+        private Vector3 _home;
+        private float _nextSwing;
+
+        protected override void Start()
+        {
+            _animator = GetComponent<Animator>();
+            _home = transform.localPosition;
+            if (role == 1) _animator?.SetBool(Animator.RunningParameter, true);
+        }
+
+        protected override void Update()
+        {
+            if (role == 1)
+            {
+                var z = MathF.Sin(Time.time * 0.8f + phase) * 2f;
+                transform.localPosition = _home + new Vector3(0f, 0f, z);
+                transform.localEulerAngles = new Vector3(0f, MathF.Cos(Time.time * 0.8f + phase) >= 0 ? 0f : 180f, 0f);
+            }
+            else if (role == 2 && Time.time >= _nextSwing)
+            {
+                _animator?.SetTrigger(Animator.AttackParameter);
+                _nextSwing = Time.time + 1f + phase * 0.1f;
+            }
+        }
+    }
+
+    public static void Run()
+    {
+        if (!WindowRunner.OpenWindow("draw bench"))
+        {
+            Console.WriteLine("draw bench skipped: no display (run it under xvfb-run)");
+            return;
+        }
+        using (var host = new HeadlessHost(captureLog: false))
+        using (var renderer = new FrameRenderer(host.Engine.Logger))
+        {
+            BuildField(host.Engine);
+            Measure(host, renderer);
+        }
+        Raylib.CloseWindow();
+    }
+
+    private static void Measure(HeadlessHost host, FrameRenderer renderer)
+    {
+        for (var i = 0; i < WarmupFrames; i++) Frame(host, renderer, out _, out _, out _);
+        long step = 0, submit = 0, present = 0;
+        var clock = new Stopwatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        clock.Start();
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            Frame(host, renderer, out var s, out var d, out var p);
+            step += s;
+            submit += d;
+            present += p;
+        }
+        clock.Stop();
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredFrames;
+        var frameMs = clock.Elapsed.TotalMilliseconds / MeasuredFrames;
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{Units} units, {Units * 3 + 1} meshes in {renderer.WorldDrawCalls} draws per frame: {1000.0 / frameMs:0.0} frames per second; " +
+            $"step {Ms(step):0.00} ms, draw submission {Ms(submit):0.00} ms, present {Ms(present):0.00} ms " +
+            $"(GL renderer: {Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") switch { "1" or "true" => "software", _ => "default" }}, " +
+            $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"})"));
+        // 60 frames per second is the window's cap; a frame must fit in its share.
+        BenchReport.Report("draw.units200.frame", frameMs, "ms", budget: 1000.0 / 60.0);
+        BenchReport.Report("draw.units200.step", Ms(step), "ms", budget: 2.0);
+        BenchReport.Report("draw.units200.submit", Ms(submit), "ms", budget: 8.0);
+        BenchReport.Report("draw.units200.present", Ms(present), "ms", budget: 8.0);
+        BenchReport.Report("draw.units200.alloc", allocated, "bytes/frame", budget: 0);
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
+
+    private static void Frame(HeadlessHost host, FrameRenderer renderer, out long step, out long submit, out long present)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        WindowInput.Apply(host.Engine);
+        host.Step();
+        var t1 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        renderer.Draw(host.Engine);
+        var t2 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        var t3 = Stopwatch.GetTimestamp();
+        (step, submit, present) = (t1 - t0, t2 - t1, t3 - t2);
+    }
+
+    private static void BuildField(Engine.Engine engine)
+    {
+        var camera = engine.CreateObject("Camera");
+        camera.transform.localPosition = new Vector3(0f, 26f, -22f);
+        camera.transform.localEulerAngles = new Vector3(45f, 0f, 0f);
+        camera.AddComponent<Engine.Camera>().fieldOfView = 55f;
+
+        var ground = engine.CreateObject("Ground").AddComponent<MeshRenderer>();
+        ground.mesh = PrimitiveMesh.Plane;
+        ground.size = new Vector3(40f, 1f, 60f);
+        ground.material = new Material("grass", Engine.Color.FromHex("#7BC45E"));
+
+        var ally = new Material("ally", Engine.Color.FromHex("#3B7DD8"));
+        var enemy = new Material("enemy", Engine.Color.FromHex("#D8463B"));
+        var face = new Material("face", Engine.Color.FromHex("#FFD9B8"));
+        var steel = new Material("steel", Engine.Color.FromHex("#C9D2DE"));
+        for (var i = 0; i < Units; i++)
+        {
+            var unit = engine.CreateObject($"Unit{i}");
+            var column = i % 20;
+            var row = i / 20;
+            var allied = row < 5;
+            unit.transform.localPosition = new Vector3((column - 9.5f) * 1.2f, 0f, (row - 4.5f) * 2.2f);
+            unit.transform.localEulerAngles = new Vector3(0f, allied ? 0f : 180f, 0f);
+            var animator = unit.AddComponent<Animator>();
+            animator.bools.Add(Animator.RunningParameter);
+            animator.triggers.Add(Animator.AttackParameter);
+            var drill = unit.AddComponent<Drill>();
+            drill.role = i % 3;
+            drill.phase = i * 0.37f;
+            AddPart(engine, unit, PrimitiveMesh.Capsule, new Vector3(0.8f, 1.6f, 0.8f), new Vector3(0f, 0.8f, 0f), allied ? ally : enemy);
+            AddPart(engine, unit, PrimitiveMesh.Sphere, new Vector3(0.62f), new Vector3(0f, 1.86f, 0f), face);
+            AddPart(engine, unit, PrimitiveMesh.Cube, new Vector3(0.12f, 0.9f, 0.12f), new Vector3(0.5f, 1f, 0.25f), steel);
+        }
+    }
+
+    private static void AddPart(Engine.Engine engine, SceneObject unit, PrimitiveMesh mesh, Vector3 size, Vector3 position, Material material)
+    {
+        var part = engine.CreateObject(mesh.ToString(), unit.transform);
+        part.transform.localPosition = position;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.size = size;
+        renderer.material = material;
+    }
+}

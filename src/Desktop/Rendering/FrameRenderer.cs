@@ -1,0 +1,52 @@
+using Fendrel.Engine;
+using Raylib_cs;
+
+namespace Fendrel.Desktop.Rendering;
+
+/// <summary>Draws one frame: the world through the active camera, then the interface on top.</summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private static readonly Raylib_cs.Color NoCameraSky = new(115, 178, 242, 255);
+
+    private readonly FontSet _fonts;
+    private readonly LitShader _shader;
+    private readonly PrimitiveMeshes _meshes;
+    private readonly TextureCache _textures;
+    private readonly WorldRenderer _world;
+    private readonly UiRenderer _ui;
+
+    public FrameRenderer(Logger log)
+    {
+        _fonts = new FontSet(log);
+        _shader = new LitShader(log);
+        _meshes = new PrimitiveMeshes();
+        _textures = new TextureCache();
+        _world = new WorldRenderer(_shader, _meshes);
+        _ui = new UiRenderer(_fonts, _textures);
+    }
+
+    public int WorldDrawCalls => _world.DrawCalls;
+
+    public void Draw(Engine.Engine engine)
+    {
+        var camera = Engine.Camera.main;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(NoCameraSky);
+        }
+        else
+        {
+            Raylib.ClearBackground(Colors.ToRaylib(camera.backgroundColor with { a = 1f }));
+            _world.Draw(engine, camera);
+        }
+        _ui.Draw(engine.EventSystem);
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
+        _fonts.Dispose();
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Fendrel.Engine;
+using Raylib_cs;
+using Transform = Fendrel.Engine.Transform;
+
+namespace Fendrel.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene through the engine's active camera: lit primitives, faded ones blended back to front,
+/// animated poses and particles.
+/// </summary>
+internal sealed class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
+{
+    private static readonly Engine.Color DefaultSurface = new(0.8f, 0.8f, 0.8f);
+    private static readonly Comparison<Faded> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private readonly struct Faded(Mesh mesh, Matrix4x4 world, Raylib_cs.Color color, float distance)
+    {
+        public Mesh Mesh { get; } = mesh;
+        public Matrix4x4 World { get; } = world;
+        public Raylib_cs.Color Color { get; } = color;
+        public float Distance { get; } = distance;
+    }
+
+    private readonly List<Faded> _faded = [];
+    private readonly List<ParticleEffect> _effects = [];
+    private Vector3 _eye;
+
+    /// <summary>Mesh draws in the last frame, for the bench.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(Engine.Engine engine, Engine.Camera camera)
+    {
+        var view = ViewOf(camera);
+        _eye = view.Position;
+        Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
+        Raylib.BeginMode3D(view);
+        DrawCalls = 0;
+        _faded.Clear();
+        _effects.Clear();
+
+        var roots = engine.Scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i].transform, Matrix4x4.Identity, animated: false);
+
+        if (_faded.Count > 0)
+        {
+            _faded.Sort(FarthestFirst);
+            Rlgl.DisableDepthMask();
+            foreach (var f in _faded)
+            {
+                shader.Draw(f.Mesh, f.World, f.Color);
+                DrawCalls++;
+            }
+            Rlgl.EnableDepthMask();
+        }
+        foreach (var effect in _effects) DrawParticles(effect);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>raylib's view of the engine camera: same place, forward (+z) and up axes, vertical field of view.</summary>
+    public static Camera3D ViewOf(Engine.Camera camera)
+    {
+        var t = camera.transform;
+        var eye = t.position;
+        return new Camera3D
+        {
+            Position = eye,
+            Target = eye + t.forward,
+            Up = t.up,
+            FovY = camera.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
+    private void Visit(Transform t, Matrix4x4 pose, bool animated)
+    {
+        var obj = t.sceneObject;
+        if (!obj.activeInHierarchy || obj.isDestroyed) return;
+        var components = obj.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Animator { enabled: true } animator)
+            {
+                pose = PoseMotion.For(animator) * (animated ? pose : Matrix4x4.Identity);
+                animated = true;
+                break;
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer { enabled: true } renderer:
+                    DrawRenderer(renderer, t, animated ? pose : Matrix4x4.Identity);
+                    break;
+                case ParticleEffect { enabled: true, particleCount: > 0 } effect:
+                    _effects.Add(effect);
+                    break;
+            }
+        }
+        var children = t.children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i], pose, animated);
+    }
+
+    private void DrawRenderer(MeshRenderer renderer, Transform t, Matrix4x4 pose)
+    {
+        var color = renderer.material?.color ?? DefaultSurface;
+        if (color.a <= 0.001f) return;
+        var mesh = meshes.Get(renderer.mesh, renderer.size, out var fit);
+        var world = fit * Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) *
+                    Matrix4x4.CreateTranslation(t.position) * pose;
+        var drawn = Colors.ToRaylib(color);
+        if (color.a < 0.999f)
+        {
+            _faded.Add(new Faded(mesh, world, drawn, Vector3.DistanceSquared(world.Translation, _eye)));
+            return;
+        }
+        shader.Draw(mesh, world, drawn);
+        DrawCalls++;
+    }
+
+    private static void DrawParticles(ParticleEffect effect)
+    {
+        foreach (ref readonly var p in effect.particles)
+        {
+            var life = p.normalizedAge;
+            var size = p.size * (1f - 0.6f * life);
+            if (size <= 0f) continue;
+            var color = p.color with { a = p.color.a * (1f - life * life) };
+            Raylib.DrawCubeV(p.position, new Vector3(size), Colors.ToRaylib(color));
+        }
+    }
+}

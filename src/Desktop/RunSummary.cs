@@ -1,0 +1,66 @@
+using System.Text;
+using System.Text.Json;
+using Fendrel.Engine;
+
+namespace Fendrel.Desktop;
+
+/// <summary>The one JSON line printed at exit with --summary.</summary>
+public sealed record RunSummary
+{
+    public int? level { get; init; }
+    public int? gold { get; init; }
+    public int? gems { get; init; }
+    public string? state { get; init; }
+    public int? allies { get; init; }
+    public int? enemies { get; init; }
+    public int frames { get; init; }
+    public double gameSeconds { get; init; }
+    public double realSeconds { get; init; }
+    public int errors { get; init; }
+    public int warnings { get; init; }
+    public int? interstitials { get; init; }
+    public int? rewardeds { get; init; }
+    public int? sessionsPosted { get; init; }
+
+    /// <summary>The engine's own figures; the game's keys stay empty until the game reports them.</summary>
+    public static RunSummary FromEngine(Engine.Engine engine) => new()
+    {
+        frames = engine.Clock.frameCount,
+        gameSeconds = Math.Round(engine.Clock.time, 3),
+        realSeconds = Math.Round(engine.Clock.unscaledTime, 3),
+        errors = engine.Logger.ErrorCount,
+        warnings = engine.Logger.WarningCount,
+    };
+
+    public string ToJsonLine()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            Number(json, "level", level);
+            Number(json, "gold", gold);
+            Number(json, "gems", gems);
+            if (state is null) json.WriteNull("state");
+            else json.WriteString("state", state);
+            Number(json, "allies", allies);
+            Number(json, "enemies", enemies);
+            json.WriteNumber("frames", frames);
+            json.WriteNumber("gameSeconds", gameSeconds);
+            json.WriteNumber("realSeconds", realSeconds);
+            json.WriteNumber("errors", errors);
+            json.WriteNumber("warnings", warnings);
+            Number(json, "interstitials", interstitials);
+            Number(json, "rewardeds", rewardeds);
+            Number(json, "sessionsPosted", sessionsPosted);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void Number(Utf8JsonWriter json, string key, int? value)
+    {
+        if (value is { } v) json.WriteNumber(key, v);
+        else json.WriteNull(key);
+    }
+}

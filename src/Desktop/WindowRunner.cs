@@ -1,0 +1,74 @@
+using Fendrel.Desktop.Audio;
+using Fendrel.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Fendrel.Desktop;
+
+/// <summary>Runs the game in a resizable portrait window at up to 60 frames per second.</summary>
+public static class WindowRunner
+{
+    public const int DefaultWidth = 578;
+    public const int DefaultHeight = 1244;
+
+    public static int Run(GameSession session)
+    {
+        if (!OpenWindow(GameSession.ProductName))
+        {
+            Console.Error.WriteLine("fendrel: cannot open a window (is there a display?); --headless runs without one");
+            return 1;
+        }
+
+        using var audio = RaylibAudioOutput.TryOpen();
+        using var engine = new Engine.Engine(session.EngineOptions with { AudioOutput = audio });
+        using (var renderer = new FrameRenderer(engine.Logger))
+        {
+            session.Begin(engine);
+            if (audio is null) engine.Logger.Info("[Host] no audio device could be opened; the game runs silent");
+            Loop(session, engine, renderer, audio);
+            session.End(engine);
+        }
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Opens the game's window: resizable, portrait, smoothed edges; false when there is no display.</summary>
+    internal static bool OpenWindow(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(240, 320);
+        return true;
+    }
+
+    private static void Loop(GameSession session, Engine.Engine engine, FrameRenderer renderer, RaylibAudioOutput? audio)
+    {
+        var limiter = new FrameLimiter(60);
+        var dt = 1f / 60f;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsWindowMinimized())
+            {
+                engine.SetPaused(true);
+                Raylib.WaitTime(0.05);
+                Raylib.PollInputEvents();
+                limiter.Reset();
+                continue;
+            }
+            engine.SetPaused(false);
+
+            WindowInput.Apply(engine);
+            engine.Step(dt);
+            audio?.Update();
+            var last = session.IsDone(engine);
+            Raylib.BeginDrawing();
+            renderer.Draw(engine);
+            if (last && session.Options.Screenshot is { } file) Screenshot.Save(file, engine.Logger);
+            Raylib.EndDrawing();
+            if (last) break;
+            dt = limiter.WaitForNextFrame();
+        }
+    }
+}

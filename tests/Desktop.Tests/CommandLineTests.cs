@@ -1,0 +1,56 @@
+namespace Fendrel.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var options = CommandLine.Parse(
+            ["--headless", "--seconds", "2.5", "--summary", "--data-dir", "/tmp/d", "--content=/tmp/c",
+             "--seed", "-7", "--dev", "--ads=flaky", "--backend", "http://127.0.0.1:8080/api/"], out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.True(options.Headless);
+        Assert.Equal(2.5, options.Seconds);
+        Assert.Null(options.Frames);
+        Assert.True(options.Summary);
+        Assert.Equal("/tmp/d", options.DataDirectory);
+        Assert.Equal("/tmp/c", options.ContentDirectory);
+        Assert.Equal(-7, options.Seed);
+        Assert.True(options.Developer);
+        Assert.Equal(AdsMode.Flaky, options.Ads);
+        Assert.Equal(new Uri("http://127.0.0.1:8080/api/"), options.Backend);
+    }
+
+    [Fact]
+    public void NoArgumentsMeansAWindowThatRunsUntilClosed()
+    {
+        var options = CommandLine.Parse([], out _);
+
+        Assert.NotNull(options);
+        Assert.Equal(new HostOptions(), options);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--play'", "--play")]
+    [InlineData("unknown option 'extra'", "extra")]
+    [InlineData("--frames needs", "--frames", "0")]
+    [InlineData("--frames needs", "--frames", "1.5")]
+    [InlineData("--frames needs", "--frames")]
+    [InlineData("--seconds needs", "--seconds", "-1")]
+    [InlineData("--seconds needs", "--seconds", "NaN")]
+    [InlineData("cannot be used together", "--seconds", "1", "--frames", "2")]
+    [InlineData("--ads must be", "--ads=sometimes")]
+    [InlineData("--backend needs", "--backend", "file:///etc/passwd")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("needs the window", "--headless", "--screenshot", "a.png")]
+    public void BadCommandLinesAreRefusedWithTheReason(string reason, params string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+
+        Assert.Null(options);
+        Assert.NotNull(error);
+        Assert.Contains(reason, error);
+    }
+}

@@ -1,0 +1,32 @@
+using System.Diagnostics;
+
+namespace Fendrel.Desktop.Tests;
+
+/// <summary>Starts the built executable (it sits beside the tests) and collects what it printed.</summary>
+internal static class HostProcess
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Fendrel.Desktop.exe" : "Fendrel.Desktop");
+
+    public static Result Run(IEnumerable<string> args, bool underVirtualScreen = false, int timeoutSeconds = 120)
+    {
+        var start = underVirtualScreen
+            ? new ProcessStartInfo("xvfb-run", ["-a", Executable, .. args])
+            : new ProcessStartInfo(Executable, args);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        start.WorkingDirectory = AppContext.BaseDirectory;
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {Executable}");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{Executable} did not finish in {timeoutSeconds} s; stderr: {stderr.Result}");
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
