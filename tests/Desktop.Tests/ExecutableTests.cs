@@ -12,18 +12,20 @@ public sealed class ExecutableTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dataDir, recursive: true);
 
-    [Fact]
-    public void HeadlessRunPrintsOneSummaryLineAndKeepsItsLog()
+    [Theory]
+    [InlineData("--frames", "60", 60, 1.0)]
+    [InlineData("--seconds", "0.5", 30, 0.5)]
+    public void HeadlessRunPrintsOneSummaryLineAndKeepsItsLog(string limit, string amount, int frames, double gameSeconds)
     {
-        var result = HostProcess.Run(["--headless", "--frames", "60", "--summary", "--data-dir", _dataDir]);
+        var result = HostProcess.Run(["--headless", limit, amount, "--summary", "--data-dir", _dataDir]);
 
         Assert.True(result.ExitCode == 0, result.Stderr);
         var line = Assert.Single(result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         using var summary = JsonDocument.Parse(line);
         var keys = summary.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
         Assert.Equal(SummaryKeys, keys);
-        Assert.Equal(60, summary.RootElement.GetProperty("frames").GetInt32());
-        Assert.Equal(1.0, summary.RootElement.GetProperty("gameSeconds").GetDouble(), 3);
+        Assert.Equal(frames, summary.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(gameSeconds, summary.RootElement.GetProperty("gameSeconds").GetDouble(), 3);
         Assert.Equal(0, summary.RootElement.GetProperty("errors").GetInt32());
         var log = Assert.Single(Directory.GetFiles(Path.Combine(_dataDir, "logs")));
         Assert.Contains("[Host]", File.ReadAllText(log));

@@ -10,7 +10,5 @@ internal static class Colors
     public static Raylib_cs.Color Tinted(Raylib_cs.Color art, Engine.Color tint) =>
         new(Byte(art.R / 255f * tint.r), Byte(art.G / 255f * tint.g), Byte(art.B / 255f * tint.b), Byte(art.A / 255f * tint.a));
 
-    public static Raylib_cs.Color WithAlpha(Raylib_cs.Color c, float alpha) => c with { A = Byte(c.A / 255f * alpha) };
-
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

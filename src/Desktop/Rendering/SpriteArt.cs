@@ -55,9 +55,6 @@ internal static class SpriteArt
         ["vibration"] = Vibration,
     };
 
-    /// <summary>True when <paramref name="name"/> has its own drawing (else it draws as a rounded rectangle).</summary>
-    public static bool IsKnown(string name) => Routines.ContainsKey(Key(name));
-
     public static void Draw(string name, Rectangle r, Engine.Color tint)
     {
         if (r.Width <= 0 || r.Height <= 0) return;

@@ -16,6 +16,7 @@ public sealed class GoldChestUI : FDBehaviour
     public const int UI_LAYER = 5;
 
     private const float PAYMENT_DELAY = 0.8f;
+    private static readonly Vector2 CoinSize = new(110f, 110f);
 
     public Image? iChest;
     public RichText? tAmount;
@@ -93,6 +94,7 @@ public sealed class GoldChestUI : FDBehaviour
         {
             var coin = Engine.Engine.Require.CreateObject("Coin", coinParent, isRectTransform: true);
             coin.layer = UI_LAYER;
+            ((RectTransform)coin.transform).sizeDelta = CoinSize;
             coin.AddComponent<Canvas>();
             var image = coin.AddComponent<Image>();
             image.raycastTarget = false;

@@ -44,8 +44,8 @@ public sealed class CurrencyDisplay : FDBehaviour
     private void OnCurrencyValueChange(CurrencyManager.CurrencyType ct)
     {
         if (ct != currencyType || _currencyManager is null) return;
-        if (textDisplay is not null) UpdateText();
-        if (richDisplay is not null) UpdateRichText();
+        if (textDisplay.IsAlive()) UpdateText();
+        if (richDisplay.IsAlive()) UpdateRichText();
     }
 
     private void UpdateText() =>
