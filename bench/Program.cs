@@ -5,6 +5,7 @@ using Fendrel.Bench;
 [
     ("engine", EngineBench.Run),
     ("world", WorldBench.Run),
+    ("draw", DrawBench.Run),
 ];
 
 var choice = args.Length == 1 ? args[0] : "";

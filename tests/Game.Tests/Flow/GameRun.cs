@@ -10,6 +10,8 @@ public sealed class GameRun : IDisposable
     {
         ContentTypes.Register(typeof(Game).Assembly);
         host = new HeadlessHost(new EngineOptions { ContentDirectory = ShippedContent(), DataDirectory = data.Path, Seed = seed });
+        // Online whatever the test machine's network, so the no-connection screen never covers the game.
+        host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         host.Engine.LoadScene(scene.name, scene.roots);
     }

@@ -36,7 +36,6 @@ public sealed class ServiceTests
         using var data = new TempFolder();
         using var run = new GameRun(data);
         var application = run.host.Engine.Application;
-        application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         var overlay = FDManager.instance!.noInternetManager!.canvas;
         Assert.False(overlay.activeSelf);
         run.host.Step();
