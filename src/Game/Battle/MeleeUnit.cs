@@ -10,12 +10,24 @@ public abstract class MeleeUnit : UnitBase
 {
     public ParticleEffect? slashVFX;
 
+    // The automatic cycle runs one blow at a time, so its steps are made once and its kill flag kept here.
+    private Action? _autoStrike;
+    private Action? _autoFollowUp;
+    private bool _autoKilled;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _autoStrike = () => Strike(false);
+        _autoFollowUp = () => FollowUp(_autoKilled, false);
+    }
+
     public override void Fight(bool isTap)
     {
         if (!_currentUnitTarget.IsAlive()) return;
         base.Fight(isTap);
         slashVFX?.Play();
-        InvokeCallback(ATTACK_ANIMATION_DELAY, () => Strike(isTap));
+        InvokeCallback(ATTACK_ANIMATION_DELAY, isTap ? () => Strike(true) : _autoStrike!);
     }
 
     private void Strike(bool isTap)
@@ -26,8 +38,14 @@ public abstract class MeleeUnit : UnitBase
             return;
         }
         var killed = _currentUnitTarget!.GetHit(attackPower, false);
-        if (isTap) GetNextTarget();
-        InvokeCallback(attackDelay - ATTACK_ANIMATION_DELAY, () => FollowUp(killed, isTap));
+        if (isTap)
+        {
+            GetNextTarget();
+            InvokeCallback(attackDelay - ATTACK_ANIMATION_DELAY, () => FollowUp(killed, true));
+            return;
+        }
+        _autoKilled = killed;
+        InvokeCallback(attackDelay - ATTACK_ANIMATION_DELAY, _autoFollowUp!);
     }
 
     private void FollowUp(bool killed, bool isTap)

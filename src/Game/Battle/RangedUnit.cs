@@ -12,21 +12,31 @@ public abstract class RangedUnit : UnitBase
     /// <summary>Whether a blow without a target is skipped (the dragon runs it anyway and throws nothing).</summary>
     protected virtual bool FightsOnlyWithTarget => true;
 
+    private Action? _autoRelease;
+    private Action? _backToWalk;
+
     /// <summary>Throws the next projectile of the pool at the current target.</summary>
     protected abstract void ThrowNext();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _autoRelease = () => Release(false);
+        _backToWalk = () => state = States.Walk;
+    }
 
     public override void Fight(bool isTap)
     {
         if (FightsOnlyWithTarget && !_currentUnitTarget.IsAlive()) return;
         base.Fight(isTap);
-        InvokeCallback(ATTACK_ANIMATION_DELAY, () => Release(isTap));
+        InvokeCallback(ATTACK_ANIMATION_DELAY, isTap ? () => Release(true) : _autoRelease!);
     }
 
     private void Release(bool isTap)
     {
         if (_currentUnitTarget.IsAlive()) ThrowNext();
         if (isTap) GetNextTarget();
-        InvokeCallback(attackDelay - ATTACK_ANIMATION_DELAY, () => state = States.Walk);
+        InvokeCallback(attackDelay - ATTACK_ANIMATION_DELAY, _backToWalk!);
     }
 
     /// <summary>A random enemy of the list; with none the target is kept.</summary>

@@ -50,6 +50,28 @@ public sealed class UnitCombatTests
     }
 
     [Fact]
+    public void ATapBlowStrikesBesideTheCycleAndRetargetsToTheNearestEnemy()
+    {
+        using var field = new Battlefield();
+        var warrior = Battlefield.Ally<WarriorUnit>("Warrior", new Vector3(0, 0, -4));
+        var first = Battlefield.Dummy(new Vector3(0, 0, -2));
+        first.GetComponent<NavAgent>()!.isStopped = true;
+        field.Play();
+        field.host.RunFor(0.5f);
+        Assert.Same(first, warrior.currentUnitTarget);
+        Assert.Equal(1000 - warrior.attackPower, first.currentHealthPoint);
+        var nearer = Battlefield.Dummy(warrior.transform.position + new Vector3(1.05f, 0, 0));
+        nearer.GetComponent<NavAgent>()!.isStopped = true;
+
+        warrior.Fight(true);
+        field.host.RunFor(0.35f);
+
+        Assert.Equal(UnitBase.States.Attack, warrior.state);
+        Assert.Equal(1000 - 2 * warrior.attackPower, first.currentHealthPoint);
+        Assert.Same(nearer, warrior.currentUnitTarget);
+    }
+
+    [Fact]
     public void TheNearestLivingEnemyIsChosenAndATieGoesToTheEarlierInTheList()
     {
         using var field = new Battlefield();
