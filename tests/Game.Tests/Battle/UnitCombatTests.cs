@@ -71,6 +71,32 @@ public sealed class UnitCombatTests
         Assert.Same(nearer, warrior.currentUnitTarget);
     }
 
+    [Theory]
+    [InlineData("Warrior", 0f)]
+    [InlineData("Archer", -1.5f)]
+    [InlineData("Mage", -1.5f)]
+    [InlineData("EnemyWarrior", -8f)]
+    public void EachSideWalksNoFurtherThanItsLimitTowardAFarTarget(string walker, float limit)
+    {
+        using var field = new Battlefield();
+        UnitBase unit;
+        if (walker == "EnemyWarrior")
+        {
+            Battlefield.Ally<WarriorUnit>("Warrior", new Vector3(0, 0, -20)).GetComponent<NavAgent>()!.isStopped = true;
+            unit = Battlefield.Enemy<EnemyWarriorUnit>(walker, new Vector3(0, 0, 5));
+        }
+        else
+        {
+            Battlefield.Dummy(new Vector3(0, 0, 12)).GetComponent<NavAgent>()!.isStopped = true;
+            unit = Battlefield.Ally<UnitBase>(walker, new Vector3(0, 0, -8));
+        }
+        field.Play();
+        field.host.RunFor(0.5f);
+
+        Assert.Equal(UnitBase.States.Walk, unit.state);
+        Assert.Equal(limit, unit.GetComponent<NavAgent>()!.destination.Z, 3);
+    }
+
     [Fact]
     public void TheNearestLivingEnemyIsChosenAndATieGoesToTheEarlierInTheList()
     {
