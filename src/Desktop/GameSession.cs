@@ -88,11 +88,12 @@ public sealed class GameSession
         return false;
     }
 
-    /// <summary>The quit notice, preferences written, then the summary line when asked for.</summary>
+    /// <summary>The game's state read, the quit notice, preferences written, then the summary line when asked for.</summary>
     public void End(Engine.Engine engine)
     {
+        var game = GameSnapshot.Capture();
         engine.Quit();
-        if (Options.Summary) Console.Out.WriteLine(RunSummary.FromEngine(engine).ToJsonLine());
+        if (Options.Summary) Console.Out.WriteLine(RunSummary.From(engine, game).ToJsonLine());
         Console.Out.Flush();
     }
 }

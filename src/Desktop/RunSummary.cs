@@ -22,9 +22,17 @@ public sealed record RunSummary
     public int? rewardeds { get; init; }
     public int? sessionsPosted { get; init; }
 
-    /// <summary>The engine's own figures; the game's keys stay empty until the game reports them.</summary>
-    public static RunSummary FromEngine(Engine.Engine engine) => new()
+    /// <summary>The engine's own figures and what the game reached; keys the scene does not hold stay empty.</summary>
+    public static RunSummary From(Engine.Engine engine, GameSnapshot game) => new()
     {
+        level = game.level,
+        gold = game.gold,
+        gems = game.gems,
+        state = game.state,
+        allies = game.allies,
+        enemies = game.enemies,
+        interstitials = game.interstitials,
+        rewardeds = game.rewardeds,
         frames = engine.Clock.frameCount,
         gameSeconds = Math.Round(engine.Clock.time, 3),
         realSeconds = Math.Round(engine.Clock.unscaledTime, 3),
