@@ -45,4 +45,30 @@ public sealed class MergeSlotTests
         Assert.True(GameRun.game.menuGame.unitCounters.Single(c => c.unitType == UnitType.Paladin).sceneObject.activeSelf);
         Assert.Empty(run.errors);
     }
+
+    [Fact]
+    public void AMergeWithFewerThanThreeUnitsLeftGivesThePriceBackAndMergesNothing()
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data);
+        var host = run.host;
+        host.Step();
+        FDBehaviour.DATAMANAGER!.AddMaxAmount(UnitType.Warrior, 2);
+        Assert.True(host.PressButton("UI/Home/PlayButton"));
+        var army = GameRun.game.map!.unitSpawnManager;
+        var slot = host.Require(BUTTON).GetComponent<SlotMergeAlly>()!;
+        Assert.True(host.RunUntil(() => slot.transform.localScale == Vector3.One, 2f));
+
+        var warriors = army.GetUnitsOfType(UnitType.Warrior);
+        army.RemoveUnit(warriors[0], false);
+        Assert.True(host.PressButton(BUTTON));
+        host.RunFor(1f);
+
+        Assert.Equal(50, GameRun.gold);
+        Assert.Equal(1, slot.currentUpgradeLevel);
+        Assert.All(warriors.Skip(1), w => Assert.True(army.allies.ContainsKey(w) && !w.isDestroyed));
+        Assert.Equal(0, army.GetUnitTypeAmount(UnitType.Paladin));
+        Assert.Equal(3, FDBehaviour.DATAMANAGER.GetMaxAmount(UnitType.Warrior));
+        Assert.Contains(host.LogEntries, static e => e.level == LogLevel.Warning && e.message.Contains("fewer than three Warrior units"));
+    }
 }

@@ -1,4 +1,5 @@
 using Fendrel.Engine;
+using Fendrel.PlayKit;
 using static Fendrel.CurrencyManager;
 
 namespace Fendrel.Tests;
@@ -20,11 +21,29 @@ public sealed class ShopSlotTests
 
     private static UnitSpawnManager Army => GameRun.game.map!.unitSpawnManager;
 
+    /// <summary>What three purchases of the slot have done to the army or the map.</summary>
+    private static void AssertThreePurchasesApplied(string name, int baseIncome)
+    {
+        switch (name)
+        {
+            case "AddWarrior":
+                Assert.Equal(4, Army.maxUnitTypeAmount[UnitBase.UnitType.Warrior]);
+                Assert.Equal(4, Army.GetUnitTypeAmount(UnitBase.UnitType.Warrior));
+                break;
+            case "AddEnemy":
+                Assert.Equal(4, Army.maxEnemyNumber);
+                break;
+            case "Income":
+                Assert.Equal(baseIncome + 3, GameRun.game.map!.incomePerHit);
+                break;
+        }
+    }
+
     [Theory]
-    [InlineData("AddWarrior")]
-    [InlineData("AddEnemy")]
-    [InlineData("Income")]
-    public void PricesGrowByTwiceTheBaseAndARestartReappliesTheStoredPurchases(string name)
+    [InlineData("AddWarrior", 0)]
+    [InlineData("AddEnemy", 1)]
+    [InlineData("Income", 2)]
+    public void PricesGrowByTwiceTheBaseAndARestartReappliesTheStoredPurchases(string name, int customEvent)
     {
         using var data = new TempFolder();
         int basePrice, baseIncome;
@@ -43,6 +62,8 @@ public sealed class ShopSlotTests
             }
             Assert.Equal([2 * basePrice, 4 * basePrice, 6 * basePrice, 8 * basePrice], shown);
             Assert.Equal(50, GameRun.gold);
+            AssertThreePurchasesApplied(name, baseIncome);
+            Assert.Equal(3, FDManager.instance!.analyticsManager!.GetSession().events["custom_event_" + customEvent]);
             Assert.Empty(run.errors);
         }
         using (var run = new GameRun(data))
@@ -51,19 +72,7 @@ public sealed class ShopSlotTests
             var slot = Slot(run, name);
             Assert.Equal(4, slot.currentUpgradeLevel);
             Assert.Equal((8 * basePrice).ToString(), slot.tPrice!.text);
-            switch (name)
-            {
-                case "AddWarrior":
-                    Assert.Equal(4, Army.maxUnitTypeAmount[UnitBase.UnitType.Warrior]);
-                    Assert.Equal(4, Army.GetUnitTypeAmount(UnitBase.UnitType.Warrior));
-                    break;
-                case "AddEnemy":
-                    Assert.Equal(4, Army.maxEnemyNumber);
-                    break;
-                case "Income":
-                    Assert.Equal(baseIncome + 3, GameRun.game.map!.incomePerHit);
-                    break;
-            }
+            AssertThreePurchasesApplied(name, baseIncome);
         }
     }
 
