@@ -26,6 +26,8 @@ public sealed class MergeSlotTests
         Assert.Equal(3, warriors.Count);
         var centre = (warriors[0].transform.position + warriors[1].transform.position + warriors[2].transform.position) / 3f;
         var price = slot.price;
+        CurrencyManager.Instance!.SetCurrency(CurrencyManager.CurrencyType.Gold, price);
+        host.Step();
 
         Assert.True(host.PressButton(BUTTON));
         Assert.True(host.RunUntil(() => army.GetUnitTypeAmount(UnitType.Paladin) == 1, 1f));
@@ -35,7 +37,7 @@ public sealed class MergeSlotTests
         Assert.InRange(Vector2.Distance(new(paladin.transform.position.X, paladin.transform.position.Z), new(centre.X, centre.Z)), 0f, 0.3f);
         Assert.Equal(0, FDBehaviour.DATAMANAGER.GetMaxAmount(UnitType.Warrior));
         Assert.Equal(1, FDBehaviour.DATAMANAGER.GetMaxAmount(UnitType.Paladin));
-        Assert.Equal(50 - price, GameRun.gold);
+        Assert.Equal(0, GameRun.gold);
         Assert.Equal(2 * price, slot.price);
 
         host.RunFor(1f);
@@ -59,12 +61,14 @@ public sealed class MergeSlotTests
         var slot = host.Require(BUTTON).GetComponent<SlotMergeAlly>()!;
         Assert.True(host.RunUntil(() => slot.transform.localScale == Vector3.One, 2f));
 
+        CurrencyManager.Instance!.SetCurrency(CurrencyManager.CurrencyType.Gold, slot.price);
         var warriors = army.GetUnitsOfType(UnitType.Warrior);
         army.RemoveUnit(warriors[0], false);
+        host.Step();
         Assert.True(host.PressButton(BUTTON));
         host.RunFor(1f);
 
-        Assert.Equal(50, GameRun.gold);
+        Assert.Equal(slot.price, GameRun.gold);
         Assert.Equal(1, slot.currentUpgradeLevel);
         Assert.All(warriors.Skip(1), w => Assert.True(army.allies.ContainsKey(w) && !w.isDestroyed));
         Assert.Equal(0, army.GetUnitTypeAmount(UnitType.Paladin));

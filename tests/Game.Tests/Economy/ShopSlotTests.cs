@@ -57,6 +57,7 @@ public sealed class ShopSlotTests
             for (var i = 0; i < 3; i++)
             {
                 CurrencyManager.Instance!.AddCurrency(CurrencyType.Gold, slot.price);
+                run.host.Step();
                 Assert.True(run.host.PressButton(SHOP + name));
                 shown.Add(int.Parse(slot.tPrice!.text));
             }
