@@ -1,0 +1,36 @@
+using Fendrel.Engine;
+
+namespace Fendrel.Tests;
+
+[Collection("Engine")]
+public sealed class UnitCounterTests
+{
+    private static RichText Label(HeadlessHost host, string kind) =>
+        host.Require($"UI/InGame/UnitCounters/{kind}Counter/Count").GetComponent<RichText>()!;
+
+    [Fact]
+    public void CountersShowAliveAgainstCapInWhiteBlueWhenFullAndGreyWithoutCap()
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data);
+        run.host.Step();
+        Assert.True(run.host.PressButton("UI/Home/PlayButton"));
+        run.host.Step();
+        var mage = run.host.Require("UI/InGame/UnitCounters/MageCounter");
+        Assert.False(mage.activeSelf);
+
+        Assert.Equal("1/1", Label(run.host, "Warrior").text);
+        Assert.Equal(new Color(0f, 0.62f, 0.82f, 1f), Label(run.host, "Warrior").color);
+
+        Game.DATAMANAGER!.AddMaxAmount(UnitBase.UnitType.Mage, 1);
+        GameRun.game.menuGame.ShowUnitCounter(UnitBase.UnitType.Mage);
+        run.host.Step();
+        Assert.Equal("0/1", Label(run.host, "Mage").text);
+        Assert.Equal(Color.white, Label(run.host, "Mage").color);
+
+        Game.DATAMANAGER.AddMaxAmount(UnitBase.UnitType.Mage, -1);
+        run.host.Step();
+        Assert.Equal("0/0", Label(run.host, "Mage").text);
+        Assert.Equal(new Color(0.2f, 0.2f, 0.2f, 1f), Label(run.host, "Mage").color);
+    }
+}
