@@ -1,0 +1,9 @@
+namespace Fendrel.PlayKit;
+
+public enum KeyboardStatus
+{
+    Visible,
+    Done,
+    Canceled,
+    LostFocus,
+}
