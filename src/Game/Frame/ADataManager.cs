@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Fendrel.Engine;
 using Fendrel.PlayKit;
 
@@ -14,6 +15,7 @@ public abstract class ADataManager : FDBehaviour
     private readonly string _prefix;
     private readonly string _suffix;
     private readonly Dictionary<string, string> _storedKeys = [];
+    private static readonly JsonSerializerOptions ObjectJson = new() { IncludeFields = true };
 
     protected ADataManager(string p, int v)
     {
@@ -56,6 +58,33 @@ public abstract class ADataManager : FDBehaviour
 
     public bool GetBool(string key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0) == 1;
     public void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
+
+    /// <summary>A record kept as JSON text; the default when absent or unreadable (logged).</summary>
+    public T? GetObject<T>(string key, T? defaultValue = default)
+    {
+        var text = GetString(key, "");
+        if (text.Length == 0) return defaultValue;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, ObjectJson) ?? defaultValue;
+        }
+        catch (JsonException e)
+        {
+            Log.Warning($"[PlayKit] stored {key} is not a {typeof(T).Name}: {e.Message}");
+            return defaultValue;
+        }
+    }
+
+    public void SetObject<T>(string key, T value) => SetString(key, JsonSerializer.Serialize(value, ObjectJson));
+
+    /// <summary>An array of records kept as a JSON array; empty when absent.</summary>
+    public T[] GetArray<T>(string key)
+    {
+        var text = GetString(key, "");
+        return text.Length == 0 ? [] : JsonUtilityArray.FromJson<T>(text);
+    }
+
+    public void SetArray<T>(string key, T[] values) => SetString(key, JsonUtilityArray.ToJson(values));
 
     public override string ToString() => $"{base.ToString()} [prefix \"{_prefix}\", version {_version}]";
 }

@@ -59,6 +59,26 @@ public sealed class StoreTests
         Assert.True(Prefs.HasKey("TIMESTAMP1"));
     }
 
+    public sealed record Loadout(string name, int[] slots);
+
+    [Fact]
+    public void RecordsAndArraysRoundTripAsTextAndUnreadableTextReadsAsTheDefault()
+    {
+        using var host = new HeadlessHost();
+        var scene = KitScene.Load(host);
+
+        scene.data.SetObject("LOADOUT", new Loadout("front", [1, 2]));
+        scene.data.SetArray("HISTORY", new[] { 3, 5, 8 });
+        Assert.Equal("front", scene.data.GetObject<Loadout>("LOADOUT")!.name);
+        Assert.Equal([1, 2], scene.data.GetObject<Loadout>("LOADOUT")!.slots);
+        Assert.Equal([3, 5, 8], scene.data.GetArray<int>("HISTORY"));
+        Assert.Empty(scene.data.GetArray<int>("NEVER_SET"));
+
+        Prefs.SetString("LOADOUT1", "{not json");
+        Assert.Null(scene.data.GetObject<Loadout>("LOADOUT"));
+        Assert.Contains(host.LogEntries, e => e.level == LogLevel.Warning && e.message.Contains("LOADOUT"));
+    }
+
     [Fact]
     public void LevelCharacterAndCapOperationsFollowTheirRules()
     {
