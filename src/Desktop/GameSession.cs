@@ -14,6 +14,7 @@ public sealed class GameSession
         typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
     private readonly PlayButtonPress? _playPress;
+    private readonly System.Diagnostics.Stopwatch _wallClock = System.Diagnostics.Stopwatch.StartNew();
     private volatile bool _stopRequested;
 
     public GameSession(HostOptions options)
@@ -93,7 +94,7 @@ public sealed class GameSession
     {
         var game = GameSnapshot.Capture();
         engine.Quit();
-        if (Options.Summary) Console.Out.WriteLine(RunSummary.From(engine, game).ToJsonLine());
+        if (Options.Summary) Console.Out.WriteLine(RunSummary.From(engine, game, _wallClock.Elapsed.TotalSeconds).ToJsonLine());
         Console.Out.Flush();
     }
 }

@@ -22,8 +22,11 @@ public sealed record RunSummary
     public int? rewardeds { get; init; }
     public int? sessionsPosted { get; init; }
 
-    /// <summary>The engine's own figures and what the game reached; keys the scene does not hold stay empty.</summary>
-    public static RunSummary From(Engine.Engine engine, GameSnapshot game) => new()
+    /// <summary>
+    /// The engine's own figures, the wall-clock length of the run and what the game reached; keys the scene
+    /// does not hold stay empty.
+    /// </summary>
+    public static RunSummary From(Engine.Engine engine, GameSnapshot game, double wallSeconds) => new()
     {
         level = game.level,
         gold = game.gold,
@@ -35,7 +38,7 @@ public sealed record RunSummary
         rewardeds = game.rewardeds,
         frames = engine.Clock.frameCount,
         gameSeconds = Math.Round(engine.Clock.time, 3),
-        realSeconds = Math.Round(engine.Clock.unscaledTime, 3),
+        realSeconds = Math.Round(wallSeconds, 3),
         errors = engine.Logger.ErrorCount,
         warnings = engine.Logger.WarningCount,
     };
