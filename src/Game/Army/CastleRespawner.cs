@@ -6,7 +6,7 @@ namespace Fendrel;
 
 /// <summary>
 /// The allied castle: creates units of each kind at its position with a short bounce, and shows on its gauge
-/// how many units the army is missing.
+/// how many units the army is missing. The gauge shows only while a level is being played.
 /// </summary>
 public class CastleRespawner : FDBehaviour
 {
@@ -56,7 +56,13 @@ public class CastleRespawner : FDBehaviour
         transform.ScaleTo(0.525f, 0.05f).SetEase(Ease.OutSine).OnComplete(_bounceDown!);
     }
 
-    protected override void Update() => OnUpdate();
+    protected override void Update()
+    {
+        var gauge = slider.sceneObject;
+        var playing = GAME?.state == Game.States.Playing;
+        if (gauge.activeSelf != playing) gauge.SetActive(playing);
+        OnUpdate();
+    }
 
     /// <summary>The per-frame readout: units missing from the allied army, grey once it is complete.</summary>
     protected virtual void OnUpdate()

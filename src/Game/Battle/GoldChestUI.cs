@@ -8,7 +8,8 @@ namespace Fendrel;
 /// <summary>
 /// The gold chest popup of the in-game screen. Each boss death adds a share of gold; the wiggling chest
 /// opens a panel with a plain claim (after an interstitial) and a rewarded claim that pays three times more
-/// on top. A claim sends coins flying to the gold display and pays 0.8 s later.
+/// on top. A tap on the dimmed screen around the panel closes it. A claim sends coins flying to the gold
+/// display and pays 0.8 s later.
 /// </summary>
 public sealed class GoldChestUI : FDBehaviour
 {
@@ -24,6 +25,7 @@ public sealed class GoldChestUI : FDBehaviour
     public Button? bChest;
     public Button? bClaim;
     public Button? bClaimRewarded;
+    public Button? bClose;
     public Transform? popUp;
     public Sprite? moneySprite;
 
@@ -44,6 +46,7 @@ public sealed class GoldChestUI : FDBehaviour
     protected override void Start()
     {
         bChest!.onClick.AddListener(TogglePanel);
+        bClose?.onClick.AddListener(TogglePanel);
         bClaim!.onClick.AddListener(() => fdManager!.adsManager!.ShowInterstitial(() => ClaimReward(false), -1, false));
         bClaimRewarded!.onClick.AddListener(() => fdManager!.adsManager!.ShowRewarded(rewarded =>
         {

@@ -130,7 +130,7 @@ public sealed class GoldChestTests
     }
 
     [Fact]
-    public void ATapOnTheChestWhileThePanelOpensOrClosesDoesNothing()
+    public void TheOpenPanelCoversTheChestAndClosesOnATapAroundItWhileTapsDuringAMoveDoNothing()
     {
         using var data = new TempFolder();
         using var run = new GameRun(data);
@@ -145,8 +145,15 @@ public sealed class GoldChestTests
         host.RunFor(0.3f);
         Assert.Equal(Vector3.One, panel.localScale);
 
-        Assert.True(host.PressButton(CHEST + "Chest"));
-        Assert.True(host.PressButton(CHEST + "Chest"));
+        var dim = ((RectTransform)chest.bClose!.transform).screenRect;
+        var besideFrame = new Vector2(dim.x + dim.width * 0.05f, dim.center.Y);
+        host.Tap(((RectTransform)panel.Find("Title")!).screenRect.center);
+        host.RunFor(0.3f);
+        Assert.Equal(Vector3.One, panel.localScale);
+
+        Assert.False(host.PressButton(CHEST + "Chest"));
+        host.Tap(besideFrame);
+        host.Tap(besideFrame);
         host.RunFor(0.3f);
         Assert.Equal(Vector3.Zero, panel.localScale);
     }
