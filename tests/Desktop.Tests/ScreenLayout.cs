@@ -44,10 +44,18 @@ internal sealed class ScreenLayout : IDisposable
     public Rect RectWhenShown(string path, float maxSeconds)
     {
         var obj = _host.Require(path);
-        var shown = _host.RunUntil(() => obj.activeInHierarchy && obj.transform.lossyScale.X > 0.999f && obj.transform.lossyScale.X < 1.001f, maxSeconds);
+        var shown = _host.RunUntil(() => obj.activeInHierarchy && AtFullSize(obj.transform), maxSeconds);
         if (!shown) throw new InvalidOperationException($"'{path}' did not show within {maxSeconds} s of play");
         _host.RunFor(0.5f);
         return RectOf(path);
+    }
+
+    // Popping widgets scale themselves or a parent in and out; the canvas's own scale fits the screen.
+    private static bool AtFullSize(Transform transform)
+    {
+        for (var t = transform; t is not null && t.sceneObject.GetComponent<Canvas>() is null; t = t.parent)
+            if (MathF.Abs(t.localScale.X - 1f) > 1e-3f) return false;
+        return true;
     }
 
     /// <summary>The colour the widget at <paramref name="path"/> is drawn in.</summary>
