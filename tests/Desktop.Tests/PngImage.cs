@@ -4,7 +4,7 @@ using System.IO.Compression;
 namespace Fendrel.Desktop.Tests;
 
 /// <summary>A minimal PNG reader for 8-bit RGB/RGBA images: enough to look at a screenshot's pixels.</summary>
-internal sealed class PngImage
+internal sealed class PngImage : IPicture
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 

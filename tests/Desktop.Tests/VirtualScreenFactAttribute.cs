@@ -8,7 +8,7 @@ public sealed class VirtualScreenFactAttribute : FactAttribute
         if (!IsOnPath("xvfb-run")) Skip = "xvfb-run is not on PATH (install xvfb and xauth to run window tests)";
     }
 
-    private static bool IsOnPath(string program)
+    internal static bool IsOnPath(string program)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? "";
         foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))

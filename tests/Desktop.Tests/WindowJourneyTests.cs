@@ -1,0 +1,187 @@
+using System.Numerics;
+using System.Text.Json;
+using Fendrel.Engine;
+
+namespace Fendrel.Desktop.Tests;
+
+/// <summary>
+/// The game played in a real window on a virtual screen: clicked where the engine lays its buttons out, and
+/// looked at in screen pictures whose pixels must show each widget where the layout puts it. The pictures are
+/// kept in window-shots/ beside the tests for a person to look at.
+/// </summary>
+[Collection("Engine")]
+public sealed class WindowJourneyTests : IDisposable
+{
+    private const float Visible = 0.5f;
+    // Icons, titles and prices cover most of a shop card, a price tag or a merge button; their colour shows around them.
+    private const float CoveredShare = 0.3f;
+    private static readonly string Shots = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "window-shots")).FullName;
+    private static readonly ColourFamily CoinGold = new(new Color(246 / 255f, 196 / 255f, 40 / 255f));
+    private static readonly ColourFamily ChestWood = new(new Color(150 / 255f, 88 / 255f, 44 / 255f));
+    private static readonly string[] ShopSlots = ["AddWarrior", "AddMage", "AddArcher", "AddEnemy", "Income"];
+
+    private readonly string _gameData = Directory.CreateTempSubdirectory("fendrel-window-").FullName;
+    private readonly string _layoutData = Directory.CreateTempSubdirectory("fendrel-layout-").FullName;
+
+    public void Dispose()
+    {
+        Directory.Delete(_gameData, recursive: true);
+        Directory.Delete(_layoutData, recursive: true);
+    }
+
+    [WindowFact]
+    public void TheHomeScreenShowsThePlayButtonAndTheGoldWhereTheLayoutPutsThem()
+    {
+        var shot = Path.Combine(Shots, "home.png");
+        File.Delete(shot);
+        using var display = VirtualDisplay.Start(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
+
+        using (var game = GameWindow.Start(display, ["--frames", "90", "--screenshot", shot, .. Options()]))
+        {
+            var result = game.Finish(TimeSpan.FromSeconds(60));
+            Assert.True(result.ExitCode == 0, result.Stderr);
+        }
+
+        var picture = PngImage.Read(shot);
+        using var layout = new ScreenLayout(_layoutData);
+        AssertShows(picture, layout, ScreenLayout.Home + "PlayButton");
+        AssertShows(picture, layout, ScreenLayout.Home + "GoldDisplay");
+        AssertShows(picture, layout, ScreenLayout.Home + "GoldDisplay/Coin", CoinGold);
+        AssertShows(picture, layout, ScreenLayout.Home + "LevelBadge");
+    }
+
+    [WindowFact]
+    public void BuyingWarriorsByClickingTheShopKeepsTheShopBandAndTheGoldInPlace()
+    {
+        WriteGold(1000);
+        using var layout = new ScreenLayout(_layoutData);
+        var play = layout.RectOf(ScreenLayout.Home + "PlayButton");
+        var playColour = layout.ColourOf(ScreenLayout.Home + "PlayButton");
+        layout.Play(warriors: 3);
+        var addWarrior = layout.RectOf(ScreenLayout.Shop + "AddWarrior");
+        using var display = VirtualDisplay.Start(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
+        using var game = GameWindow.Start(display, ["--seconds", "60", .. Options()]);
+        game.WaitForWindow(TimeSpan.FromSeconds(20));
+
+        ClickWhenShown(game, play, playColour);
+        ClickWhenShown(game, addWarrior, layout.ColourOf(ScreenLayout.Shop + "AddWarrior"), CoveredShare);
+        for (var i = 0; i < 2; i++)
+        {
+            Thread.Sleep(400);
+            game.Click(addWarrior.center);
+        }
+        Thread.Sleep(1500);
+        var picture = game.Capture(out var dump);
+        File.WriteAllBytes(Path.Combine(Shots, "in-game.xwd"), dump);
+        var result = game.Finish(TimeSpan.Zero);
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        foreach (var slot in ShopSlots)
+        {
+            AssertShows(picture, layout, ScreenLayout.Shop + slot, minShare: CoveredShare);
+            AssertShows(picture, layout, ScreenLayout.Shop + slot + "/Icon");
+            AssertShows(picture, layout, ScreenLayout.Shop + slot + "/Price", minShare: CoveredShare);
+        }
+        AssertShows(picture, layout, ScreenLayout.InGame + "GoldDisplay/Coin", CoinGold);
+        AssertShows(picture, layout, ScreenLayout.InGame + "BossGauge/LevelBadge");
+        AssertShows(picture, layout, ScreenLayout.InGame + "UnitCounters/WarriorCounter/Icon");
+        var prefs = StoredInts();
+        Assert.Equal(4, prefs["TOTAL_AMOUNTWarrior1"]);
+        Assert.Equal(4, prefs["AddWarrior1"]);
+    }
+
+    [WindowFact]
+    public void ABossKilledInPlayOpensTheChestPopupWithItsClaimButtons()
+    {
+        WriteGold(100_000);
+        using var layout = new ScreenLayout(_layoutData);
+        var play = layout.RectOf(ScreenLayout.Home + "PlayButton");
+        var playColour = layout.ColourOf(ScreenLayout.Home + "PlayButton");
+        layout.Play(warriors: 3);
+        var addWarrior = layout.RectOf(ScreenLayout.Shop + "AddWarrior");
+        var playArea = layout.FreePoint();
+        var merge = layout.RectWhenShown(ScreenLayout.InGame + "MergeWarriorButton", 5f);
+        var boss = layout.RectWhenShown(ScreenLayout.InGame + "SpawnBossButton", 120f);
+        layout.Press(ScreenLayout.InGame + "SpawnBossButton");
+        var chest = layout.RectWhenShown(ScreenLayout.Chest + "Chest", 120f);
+        layout.Press(ScreenLayout.Chest + "Chest");
+        var claim = layout.RectWhenShown(ScreenLayout.Chest + "Panel/Claim", 2f);
+        var claimColour = layout.ColourOf(ScreenLayout.Chest + "Panel/Claim");
+        var targets = new (Rect rect, ColourFamily colour, float share)[]
+        {
+            (chest, ChestWood, CoveredShare),
+            (boss, layout.ColourOf(ScreenLayout.InGame + "SpawnBossButton"), Visible),
+            (merge, layout.ColourOf(ScreenLayout.InGame + "MergeWarriorButton"), CoveredShare),
+        };
+        using var display = VirtualDisplay.Start(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
+        using var game = GameWindow.Start(display, ["--seconds", "600", .. Options()]);
+        game.WaitForWindow(TimeSpan.FromSeconds(20));
+        ClickWhenShown(game, play, playColour);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var bought = 0;
+        var clicks = new int[targets.Length];
+        XwdImage picture;
+        byte[] dump;
+        while (true)
+        {
+            picture = game.Capture(out dump);
+            if (claimColour.ShareIn(picture, claim) >= Visible) break;
+            if (game.HasExited || clock.Elapsed > TimeSpan.FromSeconds(90))
+            {
+                File.WriteAllBytes(Path.Combine(Shots, "no-chest.xwd"), dump);
+                Assert.Fail($"no chest popup within {clock.Elapsed.TotalSeconds:F0} s of play; clicks on chest, boss, merge: {string.Join(", ", clicks)}");
+            }
+            var target = Array.FindIndex(targets, t => t.colour.ShareIn(picture, t.rect) >= t.share);
+            if (target >= 0)
+            {
+                game.Click(targets[target].rect.center);
+                clicks[target]++;
+            }
+            else if (bought++ < 6) game.Click(addWarrior.center);
+            else game.Click(playArea);
+            Thread.Sleep(target == 0 ? 600 : 150);
+        }
+        File.WriteAllBytes(Path.Combine(Shots, "chest.xwd"), dump);
+        game.Click(claim.center);
+        Thread.Sleep(500);
+        var result = game.Finish(TimeSpan.Zero);
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        AssertShows(picture, layout, ScreenLayout.Chest + "Panel");
+        AssertShows(picture, layout, ScreenLayout.Chest + "Panel/Claim");
+        AssertShows(picture, layout, ScreenLayout.Chest + "Panel/ClaimRewarded");
+        AssertShows(picture, layout, ScreenLayout.Chest + "Panel/Claim/Coin", CoinGold);
+        Assert.Equal(2, StoredInts()["LEVEL1"]);
+    }
+
+    private string[] Options() => ["--data-dir", _gameData, "--ads=none", "--seed", "3"];
+
+    private static void ClickWhenShown(GameWindow game, Rect rect, ColourFamily colour, float minShare = Visible)
+    {
+        var shown = game.WaitUntil(p => colour.ShareIn(p, rect) >= minShare, TimeSpan.FromSeconds(20), out var picture, out var dump);
+        if (!shown) File.WriteAllBytes(Path.Combine(Shots, "not-shown.xwd"), dump);
+        Assert.True(shown, $"nothing in {colour} at {rect} after 20 s; the share there is {colour.ShareIn(picture, rect):P0}");
+        game.Click(rect.center);
+    }
+
+    private static void AssertShows(IPicture picture, ScreenLayout layout, string path, ColourFamily? colour = null, float minShare = Visible)
+    {
+        var rect = layout.RectOf(path);
+        var family = colour ?? layout.ColourOf(path);
+        var share = family.ShareIn(picture, rect);
+        Assert.True(share >= minShare, $"{path} at {rect}: only {share:P0} of its pixels are in the family of {family}");
+    }
+
+    private void WriteGold(int gold) =>
+        File.WriteAllText(Path.Combine(_gameData, "prefs.json"), $$"""{ "CURRENCY_GOLD1": { "int": {{gold}} } }""");
+
+    private Dictionary<string, int> StoredInts()
+    {
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_gameData, "prefs.json")));
+        var ints = new Dictionary<string, int>();
+        foreach (var entry in prefs.RootElement.EnumerateObject())
+            if (entry.Value.TryGetProperty("int", out var value)) ints[entry.Name] = value.GetInt32();
+        return ints;
+    }
+}
