@@ -148,7 +148,7 @@ public sealed class WindowJourneyTests : IDisposable
         var result = game.Finish(TimeSpan.Zero);
 
         Assert.True(result.ExitCode == 0, result.Stderr);
-        AssertShows(picture, layout, ScreenLayout.Chest + "Panel");
+        AssertShows(picture, layout, ScreenLayout.Chest + "Panel/Frame");
         AssertShows(picture, layout, ScreenLayout.Chest + "Panel/Claim");
         AssertShows(picture, layout, ScreenLayout.Chest + "Panel/ClaimRewarded");
         AssertShows(picture, layout, ScreenLayout.Chest + "Panel/Claim/Coin", CoinGold);
