@@ -6,49 +6,60 @@ using Transform = Fendrel.Engine.Transform;
 namespace Fendrel.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene through the engine's active camera: lit primitives, faded ones blended back to front,
-/// animated poses and particles.
+/// Draws the scene through the engine's active camera: lit primitives gathered by mesh and drawn one mesh at a
+/// time, what lies outside the view left out, faded ones blended back to front, animated poses and particles.
 /// </summary>
 internal sealed class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
 {
     private static readonly Engine.Color DefaultSurface = new(0.8f, 0.8f, 0.8f);
     private static readonly Comparison<Faded> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
-    private readonly struct Faded(Mesh mesh, Matrix4x4 world, Raylib_cs.Color color, float distance)
-    {
-        public Mesh Mesh { get; } = mesh;
-        public Matrix4x4 World { get; } = world;
-        public Raylib_cs.Color Color { get; } = color;
-        public float Distance { get; } = distance;
-    }
+    private readonly record struct Faded(int Slot, Matrix4x4 Instance, float Distance);
 
     private readonly List<Faded> _faded = [];
     private readonly List<ParticleEffect> _effects = [];
+    private readonly List<Matrix4x4[]> _batches = [];
+    private readonly List<int> _counts = [];
+    private readonly Matrix4x4[] _single = new Matrix4x4[1];
+    private readonly ViewVolume _volume = new();
     private Vector3 _eye;
 
-    /// <summary>Mesh draws in the last frame, for the bench.</summary>
+    /// <summary>Mesh draw calls in the last frame, for the bench.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Meshes drawn in the last frame (those in view), for the bench.</summary>
+    public int MeshesDrawn { get; private set; }
 
     public void Draw(Engine.Engine engine, Engine.Camera camera)
     {
         var view = ViewOf(camera);
         _eye = view.Position;
+        _volume.Set(view, camera.nearClipPlane, camera.farClipPlane, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()));
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(view);
         DrawCalls = 0;
+        MeshesDrawn = 0;
         _faded.Clear();
         _effects.Clear();
+        for (var i = 0; i < _counts.Count; i++) _counts[i] = 0;
 
         var roots = engine.Scene.RootObjects;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i].transform, Matrix4x4.Identity, animated: false);
 
+        for (var slot = 0; slot < _counts.Count; slot++)
+        {
+            if (_counts[slot] == 0) continue;
+            shader.Draw(meshes[slot], _batches[slot], _counts[slot]);
+            DrawCalls++;
+        }
         if (_faded.Count > 0)
         {
             _faded.Sort(FarthestFirst);
             Rlgl.DisableDepthMask();
             foreach (var f in _faded)
             {
-                shader.Draw(f.Mesh, f.World, f.Color);
+                _single[0] = f.Instance;
+                shader.Draw(meshes[f.Slot], _single, 1);
                 DrawCalls++;
             }
             Rlgl.EnableDepthMask();
@@ -106,17 +117,31 @@ internal sealed class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
     {
         var color = renderer.material?.color ?? DefaultSurface;
         if (color.a <= 0.001f) return;
-        var mesh = meshes.Get(renderer.mesh, renderer.size, out var fit);
+        var slot = meshes.Get(renderer.mesh, renderer.size, out var fit);
         var world = fit * Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) *
                     Matrix4x4.CreateTranslation(t.position) * pose;
-        var drawn = Colors.ToRaylib(color);
+        if (!_volume.Holds(world, meshes.Radius(slot))) return;
+        MeshesDrawn++;
+        var instance = LitShader.Pack(world, color);
         if (color.a < 0.999f)
         {
-            _faded.Add(new Faded(mesh, world, drawn, Vector3.DistanceSquared(world.Translation, _eye)));
+            _faded.Add(new Faded(slot, instance, Vector3.DistanceSquared(world.Translation, _eye)));
             return;
         }
-        shader.Draw(mesh, world, drawn);
-        DrawCalls++;
+        while (_batches.Count <= slot)
+        {
+            _batches.Add(new Matrix4x4[64]);
+            _counts.Add(0);
+        }
+        var batch = _batches[slot];
+        var count = _counts[slot];
+        if (count == batch.Length)
+        {
+            Array.Resize(ref batch, count * 2);
+            _batches[slot] = batch;
+        }
+        batch[count] = instance;
+        _counts[slot] = count + 1;
     }
 
     private static void DrawParticles(ParticleEffect effect)
