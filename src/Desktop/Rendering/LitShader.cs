@@ -8,8 +8,8 @@ namespace Fendrel.Desktop.Rendering;
 /// Our own lighting: one directional light and a soft sky/ground ambient, with the material colour's alpha
 /// passed through for faded objects. Every mesh kind is drawn in one instanced call: each instance carries its
 /// world matrix, and its colour rides in the matrix's spare bottom row (always 0, 0, 0, 1 for a placement).
-/// The light is worked out per vertex: under a software renderer the fill is what a frame costs, and the
-/// meshes are small on screen.
+/// The light is worked out per vertex, and only for front faces (raylib culls the backs): under a software
+/// renderer the fill is what a frame costs, and the meshes are small on screen.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -24,9 +24,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        out vec3 fragLit;
-        out vec3 fragBack;
-        flat out float fragAlpha;
+        out vec4 fragColor;
         void main()
         {
             mat4 m = instanceTransform;
@@ -38,10 +36,7 @@ internal sealed unsafe class LitShader : IDisposable
             // The cofactor matrix turns normals like the inverse transpose, up to the determinant's size.
             vec3 n = normalize(mat3(cross(b, c), cross(c, a), cross(a, b)) * vertexNormal) * sign(dot(a, cross(b, c)));
             vec3 toLight = -lightDirection;
-            fragLit = color.rgb * (mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * max(dot(n, toLight), 0.0));
-            // Inner faces (seen through open ends) are lit as if the normal pointed the other way.
-            fragBack = color.rgb * (mix(ambientGround, ambientSky, 0.5 - n.y * 0.5) + lightColor * max(-dot(n, toLight), 0.0));
-            fragAlpha = color.a;
+            fragColor = vec4(color.rgb * (mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * max(dot(n, toLight), 0.0)), color.a);
             gl_Position = mvp * m * vec4(vertexPosition, 1.0);
         }
         """;
@@ -49,13 +44,11 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentSource =
         """
         #version 330
-        in vec3 fragLit;
-        in vec3 fragBack;
-        flat in float fragAlpha;
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(gl_FrontFacing ? fragLit : fragBack, fragAlpha);
+            finalColor = fragColor;
         }
         """;
 

@@ -8,41 +8,52 @@ namespace Fendrel.Desktop.Rendering;
 /// One GPU mesh per primitive kind, generated once, and the matrix that fits it to a renderer's size
 /// (centred on the object). Capsules keep round ends, so one is built per height-to-width ratio. Each mesh has
 /// a slot number, so that a frame can gather the instances of a slot and draw them together.
-/// Vertex counts stay low: a software renderer shades vertices on the drawing thread, and a unit's parts
-/// cover a few dozen pixels, where more facets do not show.
+/// Vertex counts stay low: a software renderer shades and sets up every vertex on the drawing thread. Each
+/// round slot has a coarser twin for shapes that cover only a few pixels, where the facets do not show.
 /// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
     private const int RoundSegments = 12;
     private const int RingsPerCap = 3;
+    private const int CoarseSegments = 8;
+    private const int CoarseRingsPerCap = 2;
 
     private readonly List<Mesh> _meshes = [];
     private readonly List<float> _radii = [];
+    private readonly List<int> _coarse = [];
     private readonly Dictionary<int, int> _capsuleSlots = [];
 
     public PrimitiveMeshes()
     {
-        foreach (var kind in Enum.GetValues<PrimitiveMesh>())
+        var kinds = Enum.GetValues<PrimitiveMesh>();
+        foreach (var kind in kinds) Add(Build(kind, RoundSegments, RingsPerCap));
+        foreach (var kind in kinds)
         {
-            Add(kind switch
-            {
-                // raylib's own sphere repeats every vertex of every triangle; an indexed one costs a sixth of the vertex work.
-                PrimitiveMesh.Sphere => CapsuleMesh.Build(1f, RoundSegments, RingsPerCap),
-                PrimitiveMesh.Cylinder => Raylib.GenMeshCylinder(0.5f, 1f, RoundSegments),
-                PrimitiveMesh.Cone => Raylib.GenMeshCone(0.5f, 1f, RoundSegments),
-                PrimitiveMesh.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
-                // A capsule's slot is chosen by its proportions; this one serves as the 1:2 shape.
-                PrimitiveMesh.Capsule => CapsuleMesh.Build(2f, RoundSegments, RingsPerCap),
-                _ => Raylib.GenMeshCube(1f, 1f, 1f),
-            });
+            if (kind is PrimitiveMesh.Cube or PrimitiveMesh.Plane) continue;
+            _coarse[(int)kind] = Add(Build(kind, CoarseSegments, CoarseRingsPerCap));
         }
         _capsuleSlots[40] = (int)PrimitiveMesh.Capsule;
     }
+
+    private static Mesh Build(PrimitiveMesh kind, int segments, int ringsPerCap) => kind switch
+    {
+        // raylib's own sphere repeats every vertex of every triangle; an indexed one costs a sixth of the vertex work.
+        PrimitiveMesh.Sphere => CapsuleMesh.Build(1f, segments, ringsPerCap),
+        PrimitiveMesh.Cylinder => Raylib.GenMeshCylinder(0.5f, 1f, segments),
+        PrimitiveMesh.Cone => Raylib.GenMeshCone(0.5f, 1f, segments),
+        PrimitiveMesh.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
+        // A capsule's slot is chosen by its proportions; this one serves as the 1:2 shape.
+        PrimitiveMesh.Capsule => CapsuleMesh.Build(2f, segments, ringsPerCap),
+        _ => Raylib.GenMeshCube(1f, 1f, 1f),
+    };
 
     /// <summary>The number of slots so far; a new capsule shape adds one.</summary>
     public int Count => _meshes.Count;
 
     public Mesh this[int slot] => _meshes[slot];
+
+    /// <summary>The slot holding the same shape with fewer facets (the slot itself for flat-sided shapes).</summary>
+    public int Coarse(int slot) => _coarse[slot];
 
     /// <summary>Radius about the mesh's centre that holds every vertex of the slot's mesh, before fitting.</summary>
     public float Radius(int slot) => _radii[slot];
@@ -59,6 +70,7 @@ internal sealed class PrimitiveMeshes : IDisposable
                 if (!_capsuleSlots.TryGetValue(ratio, out var slot))
                 {
                     slot = Add(CapsuleMesh.Build(ratio / 20f, RoundSegments, RingsPerCap));
+                    _coarse[slot] = Add(CapsuleMesh.Build(ratio / 20f, CoarseSegments, CoarseRingsPerCap));
                     _capsuleSlots[ratio] = slot;
                 }
                 fit = Matrix4x4.CreateScale(size.X, size.X, size.Z);
@@ -83,6 +95,7 @@ internal sealed class PrimitiveMeshes : IDisposable
         var far = Vector3.Max(Vector3.Abs(box.Min), Vector3.Abs(box.Max));
         _meshes.Add(mesh);
         _radii.Add(far.Length());
+        _coarse.Add(_meshes.Count - 1);
         return _meshes.Count - 1;
     }
 
@@ -91,6 +104,7 @@ internal sealed class PrimitiveMeshes : IDisposable
         foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
         _meshes.Clear();
         _radii.Clear();
+        _coarse.Clear();
         _capsuleSlots.Clear();
     }
 }

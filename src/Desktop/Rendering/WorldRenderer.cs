@@ -7,12 +7,15 @@ namespace Fendrel.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene through the engine's active camera: lit primitives gathered by mesh and drawn one mesh at a
-/// time, what lies outside the view left out, faded ones blended back to front, animated poses and particles.
+/// time, what lies outside the view left out, small ones with fewer facets, faded ones blended back to front, animated poses and particles.
 /// </summary>
 internal sealed class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
 {
     private static readonly Engine.Color DefaultSurface = new(0.8f, 0.8f, 0.8f);
     private static readonly Comparison<Faded> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    /// <summary>A round mesh whose bounds show smaller than this radius on screen is drawn with fewer facets.</summary>
+    private const float CoarseBelowPixels = 16f;
 
     private readonly record struct Faded(int Slot, Matrix4x4 Instance, float Distance);
 
@@ -34,7 +37,7 @@ internal sealed class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
     {
         var view = ViewOf(camera);
         _eye = view.Position;
-        _volume.Set(view, camera.nearClipPlane, camera.farClipPlane, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()));
+        _volume.Set(view, camera.nearClipPlane, camera.farClipPlane, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(view);
         DrawCalls = 0;
@@ -120,7 +123,8 @@ internal sealed class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
         var slot = meshes.Get(renderer.mesh, renderer.size, out var fit);
         var world = fit * Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) *
                     Matrix4x4.CreateTranslation(t.position) * pose;
-        if (!_volume.Holds(world, meshes.Radius(slot))) return;
+        if (!_volume.Holds(world, meshes.Radius(slot), out var pixels)) return;
+        if (pixels < CoarseBelowPixels) slot = meshes.Coarse(slot);
         MeshesDrawn++;
         var instance = LitShader.Pack(world, color);
         if (color.a < 0.999f)
