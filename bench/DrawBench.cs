@@ -19,6 +19,10 @@ public static class DrawBench
 {
     private const int Units = 200;
     private const int WarmupFrames = 90;
+
+    // The runtime recompiles hot methods in the background a while after they first run, allocating as it
+    // swaps them in; a warm-up of a few frames at a hundred frames per second ends before that settles.
+    private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(3);
     private const int MeasuredFrames = 600;
 
     /// <summary>Keeps a third of the units idle, a third running up and down the field and a third swinging.</summary>
@@ -79,7 +83,8 @@ public static class DrawBench
 
     private static double Measure(HeadlessHost host, FrameRenderer renderer)
     {
-        for (var i = 0; i < WarmupFrames; i++) Frame(host, renderer, out _, out _, out _);
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < WarmupFrames || warm.Elapsed < WarmupTime; i++) Frame(host, renderer, out _, out _, out _);
         long step = 0, submit = 0, present = 0;
         var clock = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -93,7 +93,7 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Draws <paramref name="count"/> packed instances of one mesh.</summary>
-    public void Draw(Mesh mesh, Matrix4x4[] instances, int count)
+    public void Draw(Mesh mesh, Matrix4x4* instances, int count)
     {
         if (count <= 0) return;
         if (IsOwn)

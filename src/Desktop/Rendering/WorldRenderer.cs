@@ -9,7 +9,7 @@ namespace Fendrel.Desktop.Rendering;
 /// Draws the scene through the engine's active camera: lit primitives gathered by mesh and drawn one mesh at a
 /// time, what lies outside the view left out, small ones with fewer facets, faded ones blended back to front, animated poses and particles.
 /// </summary>
-internal sealed class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
+internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
 {
     private static readonly Engine.Color DefaultSurface = new(0.8f, 0.8f, 0.8f);
     private static readonly Comparison<Faded> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -21,9 +21,14 @@ internal sealed class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
 
     private readonly List<Faded> _faded = [];
     private readonly List<ParticleEffect> _effects = [];
-    private readonly List<Matrix4x4[]> _batches = [];
-    private readonly List<int> _counts = [];
-    private readonly Matrix4x4[] _single = new Matrix4x4[1];
+    // The frame's opaque instances in the order met, with their slots, then grouped by slot for drawing.
+    // Every array only grows, so a steady scene draws without allocating.
+    private Matrix4x4[] _met = new Matrix4x4[256];
+    private int[] _metSlots = new int[256];
+    private Matrix4x4[] _grouped = new Matrix4x4[256];
+    private int[] _slotStarts = new int[16];
+    private int[] _slotCounts = new int[16];
+    private int _metCount;
     private readonly ViewVolume _volume = new();
     private Vector3 _eye;
 
@@ -44,25 +49,20 @@ internal sealed class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
         MeshesDrawn = 0;
         _faded.Clear();
         _effects.Clear();
-        for (var i = 0; i < _counts.Count; i++) _counts[i] = 0;
+        _metCount = 0;
 
         var roots = engine.Scene.RootObjects;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i].transform, Matrix4x4.Identity, animated: false);
 
-        for (var slot = 0; slot < _counts.Count; slot++)
-        {
-            if (_counts[slot] == 0) continue;
-            shader.Draw(meshes[slot], _batches[slot], _counts[slot]);
-            DrawCalls++;
-        }
+        DrawGrouped();
         if (_faded.Count > 0)
         {
             _faded.Sort(FarthestFirst);
             Rlgl.DisableDepthMask();
             foreach (var f in _faded)
             {
-                _single[0] = f.Instance;
-                shader.Draw(meshes[f.Slot], _single, 1);
+                var instance = f.Instance;
+                shader.Draw(meshes[f.Slot], &instance, 1);
                 DrawCalls++;
             }
             Rlgl.EnableDepthMask();
@@ -132,20 +132,45 @@ internal sealed class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
             _faded.Add(new Faded(slot, instance, Vector3.DistanceSquared(world.Translation, _eye)));
             return;
         }
-        while (_batches.Count <= slot)
+        if (_metCount == _met.Length)
         {
-            _batches.Add(new Matrix4x4[64]);
-            _counts.Add(0);
+            Array.Resize(ref _met, _metCount * 2);
+            Array.Resize(ref _metSlots, _metCount * 2);
         }
-        var batch = _batches[slot];
-        var count = _counts[slot];
-        if (count == batch.Length)
+        _met[_metCount] = instance;
+        _metSlots[_metCount] = slot;
+        _metCount++;
+    }
+
+    /// <summary>Sorts the met instances by slot (a counting sort) and draws each slot's run in one call.</summary>
+    private void DrawGrouped()
+    {
+        if (_slotCounts.Length < meshes.Count)
         {
-            Array.Resize(ref batch, count * 2);
-            _batches[slot] = batch;
+            _slotCounts = new int[meshes.Count * 2];
+            _slotStarts = new int[meshes.Count * 2];
         }
-        batch[count] = instance;
-        _counts[slot] = count + 1;
+        if (_grouped.Length < _met.Length) _grouped = new Matrix4x4[_met.Length];
+        Array.Clear(_slotCounts);
+        for (var i = 0; i < _metCount; i++) _slotCounts[_metSlots[i]]++;
+        var start = 0;
+        for (var slot = 0; slot < _slotCounts.Length; slot++)
+        {
+            _slotStarts[slot] = start;
+            start += _slotCounts[slot];
+        }
+        for (var i = 0; i < _metCount; i++) _grouped[_slotStarts[_metSlots[i]]++] = _met[i];
+        fixed (Matrix4x4* grouped = _grouped)
+        {
+            for (var slot = 0; slot < meshes.Count; slot++)
+            {
+                var count = _slotCounts[slot];
+                if (count == 0) continue;
+                // Each start now points past its run.
+                shader.Draw(meshes[slot], grouped + _slotStarts[slot] - count, count);
+                DrawCalls++;
+            }
+        }
     }
 
     private static void DrawParticles(ParticleEffect effect)
