@@ -10,14 +10,19 @@ using Material = Fendrel.Engine.Material;
 namespace Fendrel.Bench;
 
 /// <summary>
-/// Frames per second of the window with 200 animated, lit units (three primitives each) on a ground,
-/// no frame cap, with the time of a frame split into the engine step, the draw submission and the present.
+/// Frames per second of the window with 200 animated, lit units (three primitives each) on a ground under an
+/// interface of panels and labels, no frame cap, with the time of a frame split into the engine step, the draw
+/// submission and the present; then the same picture drawn by raylib alone (<see cref="DrawFloor"/>) as the floor.
 /// Needs a display: run it under xvfb-run; without one it says so and records nothing.
 /// </summary>
 public static class DrawBench
 {
     private const int Units = 200;
     private const int WarmupFrames = 90;
+
+    // The runtime recompiles hot methods in the background a while after they first run, allocating as it
+    // swaps them in; a warm-up of a few frames at a hundred frames per second ends before that settles.
+    private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(3);
     private const int MeasuredFrames = 600;
 
     /// <summary>Keeps a third of the units idle, a third running up and down the field and a third swinging.</summary>
@@ -63,14 +68,23 @@ public static class DrawBench
         using (var renderer = new FrameRenderer(host.Engine.Logger))
         {
             BuildField(host.Engine);
-            Measure(host, renderer);
+            var (labels, panels) = BuildInterface(host);
+            var frameMs = Measure(host, renderer);
+            using var floor = new DrawFloor(WorldRenderer.ViewOf(Engine.Camera.main!), GroundSize, UnitPositions(), labels, panels);
+            var floorMs = floor.Measure(WarmupFrames, MeasuredFrames);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"floor (raylib alone, {Units * 3 + 1} mesh calls, {labels.Length} labels): {1000.0 / floorMs:0.0} frames per second"));
+            // 60 frames per second is the window's cap; a frame must fit in its share and stay near raylib's own cost.
+            BenchReport.Report("draw.units200.frame", frameMs, "ms", budget: 1000.0 / 60.0, floor: floorMs);
+            BenchReport.Report("draw.units200.floor_ratio", frameMs / floorMs, "x", budget: 1.3);
         }
         Raylib.CloseWindow();
     }
 
-    private static void Measure(HeadlessHost host, FrameRenderer renderer)
+    private static double Measure(HeadlessHost host, FrameRenderer renderer)
     {
-        for (var i = 0; i < WarmupFrames; i++) Frame(host, renderer, out _, out _, out _);
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < WarmupFrames || warm.Elapsed < WarmupTime; i++) Frame(host, renderer, out _, out _, out _);
         long step = 0, submit = 0, present = 0;
         var clock = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -87,16 +101,15 @@ public static class DrawBench
         var frameMs = clock.Elapsed.TotalMilliseconds / MeasuredFrames;
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Units} units, {Units * 3 + 1} meshes in {renderer.WorldDrawCalls} draws per frame: {1000.0 / frameMs:0.0} frames per second; " +
+            $"{Units} units, {Units * 3 + 1} meshes ({renderer.WorldMeshesDrawn} in view) in {renderer.WorldDrawCalls} draws per frame: {1000.0 / frameMs:0.0} frames per second; " +
             $"step {Ms(step):0.00} ms, draw submission {Ms(submit):0.00} ms, present {Ms(present):0.00} ms " +
             $"(GL renderer: {Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") switch { "1" or "true" => "software", _ => "default" }}, " +
             $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"})"));
-        // 60 frames per second is the window's cap; a frame must fit in its share.
-        BenchReport.Report("draw.units200.frame", frameMs, "ms", budget: 1000.0 / 60.0);
         BenchReport.Report("draw.units200.step", Ms(step), "ms", budget: 2.0);
         BenchReport.Report("draw.units200.submit", Ms(submit), "ms", budget: 8.0);
         BenchReport.Report("draw.units200.present", Ms(present), "ms", budget: 8.0);
         BenchReport.Report("draw.units200.alloc", allocated, "bytes/frame", budget: 0);
+        return frameMs;
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
@@ -115,6 +128,75 @@ public static class DrawBench
         (step, submit, present) = (t1 - t0, t2 - t1, t3 - t2);
     }
 
+    private static readonly Vector3 GroundSize = new(40f, 1f, 60f);
+
+    private static Vector3 UnitPosition(int i) => new((i % 20 - 9.5f) * 1.2f, 0f, (i / 20 - 4.5f) * 2.2f);
+
+    private static Vector3[] UnitPositions()
+    {
+        var positions = new Vector3[Units];
+        for (var i = 0; i < Units; i++) positions[i] = UnitPosition(i);
+        return positions;
+    }
+
+    /// <summary>
+    /// A game-like interface: a top bar with a counter, a progress bar, a hint and a row of five shop buttons with
+    /// names and prices. Returns the labels and panels as laid out, for the floor to draw the same.
+    /// </summary>
+    private static (DrawFloor.Label[] labels, Rectangle[] panels) BuildInterface(HeadlessHost host)
+    {
+        var engine = host.Engine;
+        var root = engine.CreateObject("Canvas", isRectTransform: true);
+        root.AddComponent<CanvasScaler>();
+        root.AddComponent<Canvas>();
+        var panel = new Material("panel", Engine.Color.FromHex("#1E2D46")).color with { a = 0.8f };
+        var texts = new List<Text>();
+        var images = new List<Engine.Image>();
+        void Add(string text, Vector2 at, Vector2 size, float fontSize)
+        {
+            var obj = engine.CreateObject(text, root.transform, isRectTransform: true);
+            var rect = (RectTransform)obj.transform;
+            rect.anchoredPosition = at;
+            rect.sizeDelta = size;
+            var image = obj.AddComponent<Engine.Image>();
+            image.color = panel;
+            images.Add(image);
+            var label = engine.CreateObject(text + " label", obj.transform, isRectTransform: true);
+            ((RectTransform)label.transform).sizeDelta = size;
+            var t = label.AddComponent<Text>();
+            t.text = text;
+            t.fontSize = fontSize;
+            t.bold = true;
+            texts.Add(t);
+        }
+        Add("1,059", new Vector2(0f, 1200f), new Vector2(560f, 150f), 96f);
+        Add("Level 1", new Vector2(0f, 1030f), new Vector2(900f, 80f), 56f);
+        Add("1/1", new Vector2(-440f, 880f), new Vector2(300f, 100f), 64f);
+        Add("Buy a unit!", new Vector2(-250f, -400f), new Vector2(700f, 110f), 64f);
+        string[] names = ["WARRIOR", "MAGE", "ARCHER", "ENEMY", "INCOME"];
+        for (var i = 0; i < names.Length; i++)
+        {
+            Add(names[i], new Vector2((i - 2) * 230f, -1050f), new Vector2(210f, 300f), 40f);
+            Add((50 + i * 10).ToString(CultureInfo.InvariantCulture), new Vector2((i - 2) * 230f, -1180f), new Vector2(180f, 70f), 52f);
+        }
+
+        WindowInput.Apply(engine);
+        host.Step();
+        engine.EventSystem.UpdateLayout();
+        var labels = texts.ConvertAll(t =>
+        {
+            var r = t.rectTransform!.screenRect;
+            var size = t.fontSize * t.canvas!.scaleFactor;
+            return new DrawFloor.Label(t.text, new Vector2(r.x + r.width * 0.1f, r.y + (r.height - size) / 2f), size);
+        }).ToArray();
+        var panels = images.ConvertAll(i =>
+        {
+            var r = i.rectTransform!.screenRect;
+            return new Rectangle(r.x, r.y, r.width, r.height);
+        }).ToArray();
+        return (labels, panels);
+    }
+
     private static void BuildField(Engine.Engine engine)
     {
         var camera = engine.CreateObject("Camera");
@@ -124,7 +206,7 @@ public static class DrawBench
 
         var ground = engine.CreateObject("Ground").AddComponent<MeshRenderer>();
         ground.mesh = PrimitiveMesh.Plane;
-        ground.size = new Vector3(40f, 1f, 60f);
+        ground.size = GroundSize;
         ground.material = new Material("grass", Engine.Color.FromHex("#7BC45E"));
 
         var ally = new Material("ally", Engine.Color.FromHex("#3B7DD8"));
@@ -134,10 +216,8 @@ public static class DrawBench
         for (var i = 0; i < Units; i++)
         {
             var unit = engine.CreateObject($"Unit{i}");
-            var column = i % 20;
-            var row = i / 20;
-            var allied = row < 5;
-            unit.transform.localPosition = new Vector3((column - 9.5f) * 1.2f, 0f, (row - 4.5f) * 2.2f);
+            var allied = i < Units / 2;
+            unit.transform.localPosition = UnitPosition(i);
             unit.transform.localEulerAngles = new Vector3(0f, allied ? 0f : 180f, 0f);
             var animator = unit.AddComponent<Animator>();
             animator.bools.Add(Animator.RunningParameter);

@@ -31,11 +31,14 @@ public static class WindowRunner
         return 0;
     }
 
-    /// <summary>Opens the game's window: resizable, portrait, smoothed edges; false when there is no display.</summary>
+    /// <summary>
+    /// Opens the game's window: resizable, portrait; false when there is no display. No multisampling: under a
+    /// software renderer 4x costs about as much as the rest of the frame together.
+    /// </summary>
     internal static bool OpenWindow(string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null);

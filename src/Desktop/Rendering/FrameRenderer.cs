@@ -27,6 +27,8 @@ internal sealed class FrameRenderer : IDisposable
 
     public int WorldDrawCalls => _world.DrawCalls;
 
+    public int WorldMeshesDrawn => _world.MeshesDrawn;
+
     public void Draw(Engine.Engine engine)
     {
         var camera = Engine.Camera.main;

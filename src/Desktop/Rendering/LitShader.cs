@@ -6,8 +6,10 @@ namespace Fendrel.Desktop.Rendering;
 
 /// <summary>
 /// Our own lighting: one directional light and a soft sky/ground ambient, with the material colour's alpha
-/// passed through for faded objects. Kept to a few operations per pixel: under a software renderer the fill
-/// is what a frame costs.
+/// passed through for faded objects. Every mesh kind is drawn in one instanced call: each instance carries its
+/// world matrix, and its colour rides in the matrix's spare bottom row (always 0, 0, 0, 1 for a placement).
+/// The light is worked out per vertex, and only for front faces (raylib culls the backs): under a software
+/// renderer the fill is what a frame costs, and the meshes are small on screen.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -16,35 +18,37 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec3 fragNormal;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        out vec4 fragColor;
         void main()
         {
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            mat4 m = instanceTransform;
+            vec4 color = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec3 a = m[0].xyz;
+            vec3 b = m[1].xyz;
+            vec3 c = m[2].xyz;
+            // The cofactor matrix turns normals like the inverse transpose, up to the determinant's size.
+            vec3 n = normalize(mat3(cross(b, c), cross(c, a), cross(a, b)) * vertexNormal) * sign(dot(a, cross(b, c)));
+            vec3 toLight = -lightDirection;
+            fragColor = vec4(color.rgb * (mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * max(dot(n, toLight), 0.0)), color.a);
+            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource =
         """
         #version 330
-        in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 toLight = -lightDirection;
-            float diffuse = max(dot(n, toLight), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 color = colDiffuse.rgb * (ambient + lightColor * diffuse);
-            finalColor = vec4(color, colDiffuse.a);
+            finalColor = fragColor;
         }
         """;
 
@@ -54,8 +58,14 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         IsOwn = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+        if (IsOwn)
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            IsOwn = Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+        }
         if (!IsOwn) log.Warning("[Host] the lighting shader did not compile; drawing with flat colours");
         _material = Raylib.LoadMaterialDefault();
+        if (!IsOwn) return;
         _material.Shader = Shader;
         SetVector(Shader, "lightDirection", Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)));
         SetVector(Shader, "lightColor", new Vector3(0.78f, 0.76f, 0.72f));
@@ -68,11 +78,38 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>False when the driver refused the shader and raylib's default one is used instead.</summary>
     public bool IsOwn { get; }
 
-    /// <summary>Draws a mesh with a world matrix (System.Numerics row-vector convention) in one colour.</summary>
-    public void Draw(Mesh mesh, in Matrix4x4 world, Raylib_cs.Color color)
+    /// <summary>
+    /// A world matrix (System.Numerics row-vector convention) and a colour packed as one instance:
+    /// the matrix transposed for raylib, the colour in its bottom row.
+    /// </summary>
+    public static Matrix4x4 Pack(in Matrix4x4 world, Engine.Color color)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        var packed = Matrix4x4.Transpose(world);
+        packed.M41 = Math.Clamp(color.r, 0f, 1f);
+        packed.M42 = Math.Clamp(color.g, 0f, 1f);
+        packed.M43 = Math.Clamp(color.b, 0f, 1f);
+        packed.M44 = Math.Clamp(color.a, 0f, 1f);
+        return packed;
+    }
+
+    /// <summary>Draws <paramref name="count"/> packed instances of one mesh.</summary>
+    public void Draw(Mesh mesh, Matrix4x4* instances, int count)
+    {
+        if (count <= 0) return;
+        if (IsOwn)
+        {
+            Raylib.DrawMeshInstanced(mesh, _material, instances, count);
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var packed = instances[i];
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
+                (byte)(packed.M41 * 255f), (byte)(packed.M42 * 255f), (byte)(packed.M43 * 255f), (byte)(packed.M44 * 255f));
+            packed.M41 = packed.M42 = packed.M43 = 0f;
+            packed.M44 = 1f;
+            Raylib.DrawMesh(mesh, _material, packed);
+        }
     }
 
     private static void SetVector(Shader shader, string name, Vector3 value) =>
@@ -82,6 +119,6 @@ internal sealed unsafe class LitShader : IDisposable
     {
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
-        if (IsOwn) Raylib.UnloadShader(Shader);
+        if (Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(Shader);
     }
 }

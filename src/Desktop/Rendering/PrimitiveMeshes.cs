@@ -6,58 +6,105 @@ namespace Fendrel.Desktop.Rendering;
 
 /// <summary>
 /// One GPU mesh per primitive kind, generated once, and the matrix that fits it to a renderer's size
-/// (centred on the object). Capsules keep round ends, so one is built per height-to-width ratio.
-/// Vertex counts stay modest: a software renderer shades vertices on the drawing thread.
+/// (centred on the object). Capsules keep round ends, so one is built per height-to-width ratio. Each mesh has
+/// a slot number, so that a frame can gather the instances of a slot and draw them together.
+/// Vertex counts stay low: a software renderer shades and sets up every vertex on the drawing thread. Each
+/// round slot has a coarser twin for shapes that cover only a few pixels, where the facets do not show.
 /// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
-    private readonly Mesh[] _fixed = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
-    private readonly Dictionary<int, Mesh> _capsules = [];
+    private const int RoundSegments = 12;
+    private const int RingsPerCap = 3;
+    private const int CoarseSegments = 8;
+    private const int CoarseRingsPerCap = 2;
+
+    private readonly List<Mesh> _meshes = [];
+    private readonly List<float> _radii = [];
+    private readonly List<int> _coarse = [];
+    private readonly Dictionary<int, int> _capsuleSlots = [];
 
     public PrimitiveMeshes()
     {
-        _fixed[(int)PrimitiveMesh.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        // raylib's own sphere repeats every vertex of every triangle; an indexed one costs a sixth of the vertex work.
-        _fixed[(int)PrimitiveMesh.Sphere] = CapsuleMesh.Build(1f);
-        _fixed[(int)PrimitiveMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 20);
-        _fixed[(int)PrimitiveMesh.Cone] = Raylib.GenMeshCone(0.5f, 1f, 20);
-        _fixed[(int)PrimitiveMesh.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        var kinds = Enum.GetValues<PrimitiveMesh>();
+        foreach (var kind in kinds) Add(Build(kind, RoundSegments, RingsPerCap));
+        foreach (var kind in kinds)
+        {
+            if (kind is PrimitiveMesh.Cube or PrimitiveMesh.Plane) continue;
+            _coarse[(int)kind] = Add(Build(kind, CoarseSegments, CoarseRingsPerCap));
+        }
+        _capsuleSlots[40] = (int)PrimitiveMesh.Capsule;
     }
 
-    /// <summary>The mesh for <paramref name="kind"/> and its fit to <paramref name="size"/> in the object's space.</summary>
-    public Mesh Get(PrimitiveMesh kind, Vector3 size, out Matrix4x4 fit)
+    private static Mesh Build(PrimitiveMesh kind, int segments, int ringsPerCap) => kind switch
+    {
+        // raylib's own sphere repeats every vertex of every triangle; an indexed one costs a sixth of the vertex work.
+        PrimitiveMesh.Sphere => CapsuleMesh.Build(1f, segments, ringsPerCap),
+        PrimitiveMesh.Cylinder => Raylib.GenMeshCylinder(0.5f, 1f, segments),
+        PrimitiveMesh.Cone => Raylib.GenMeshCone(0.5f, 1f, segments),
+        PrimitiveMesh.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
+        // A capsule's slot is chosen by its proportions; this one serves as the 1:2 shape.
+        PrimitiveMesh.Capsule => CapsuleMesh.Build(2f, segments, ringsPerCap),
+        _ => Raylib.GenMeshCube(1f, 1f, 1f),
+    };
+
+    /// <summary>The number of slots so far; a new capsule shape adds one.</summary>
+    public int Count => _meshes.Count;
+
+    public Mesh this[int slot] => _meshes[slot];
+
+    /// <summary>The slot holding the same shape with fewer facets (the slot itself for flat-sided shapes).</summary>
+    public int Coarse(int slot) => _coarse[slot];
+
+    /// <summary>Radius about the mesh's centre that holds every vertex of the slot's mesh, before fitting.</summary>
+    public float Radius(int slot) => _radii[slot];
+
+    /// <summary>The slot for <paramref name="kind"/> and its fit to <paramref name="size"/> in the object's space.</summary>
+    public int Get(PrimitiveMesh kind, Vector3 size, out Matrix4x4 fit)
     {
         switch (kind)
         {
             case PrimitiveMesh.Capsule:
             {
                 var width = MathF.Max(MathF.Abs(size.X), 1e-4f);
-                var ratio = Math.Clamp(MathF.Round(MathF.Abs(size.Y) / width * 20f), 20, 400);
-                if (!_capsules.TryGetValue((int)ratio, out var capsule))
+                var ratio = (int)Math.Clamp(MathF.Round(MathF.Abs(size.Y) / width * 20f), 20, 400);
+                if (!_capsuleSlots.TryGetValue(ratio, out var slot))
                 {
-                    capsule = CapsuleMesh.Build(ratio / 20f);
-                    _capsules[(int)ratio] = capsule;
+                    slot = Add(CapsuleMesh.Build(ratio / 20f, RoundSegments, RingsPerCap));
+                    _coarse[slot] = Add(CapsuleMesh.Build(ratio / 20f, CoarseSegments, CoarseRingsPerCap));
+                    _capsuleSlots[ratio] = slot;
                 }
                 fit = Matrix4x4.CreateScale(size.X, size.X, size.Z);
-                return capsule;
+                return slot;
             }
             case PrimitiveMesh.Cylinder or PrimitiveMesh.Cone:
                 // raylib builds these from y = 0 upward.
                 fit = Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(size);
-                return _fixed[(int)kind];
+                return (int)kind;
             case PrimitiveMesh.Plane:
                 fit = Matrix4x4.CreateScale(size.X, 1f, size.Z);
-                return _fixed[(int)kind];
+                return (int)kind;
             default:
                 fit = Matrix4x4.CreateScale(size);
-                return _fixed[(int)kind];
+                return (int)kind;
         }
+    }
+
+    private int Add(Mesh mesh)
+    {
+        var box = Raylib.GetMeshBoundingBox(mesh);
+        var far = Vector3.Max(Vector3.Abs(box.Min), Vector3.Abs(box.Max));
+        _meshes.Add(mesh);
+        _radii.Add(far.Length());
+        _coarse.Add(_meshes.Count - 1);
+        return _meshes.Count - 1;
     }
 
     public void Dispose()
     {
-        foreach (var mesh in _fixed) Raylib.UnloadMesh(mesh);
-        foreach (var mesh in _capsules.Values) Raylib.UnloadMesh(mesh);
-        _capsules.Clear();
+        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+        _meshes.Clear();
+        _radii.Clear();
+        _coarse.Clear();
+        _capsuleSlots.Clear();
     }
 }

@@ -6,49 +6,63 @@ using Transform = Fendrel.Engine.Transform;
 namespace Fendrel.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene through the engine's active camera: lit primitives, faded ones blended back to front,
-/// animated poses and particles.
+/// Draws the scene through the engine's active camera: lit primitives gathered by mesh and drawn one mesh at a
+/// time, what lies outside the view left out, small ones with fewer facets, faded ones blended back to front, animated poses and particles.
 /// </summary>
-internal sealed class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
+internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
 {
     private static readonly Engine.Color DefaultSurface = new(0.8f, 0.8f, 0.8f);
     private static readonly Comparison<Faded> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
-    private readonly struct Faded(Mesh mesh, Matrix4x4 world, Raylib_cs.Color color, float distance)
-    {
-        public Mesh Mesh { get; } = mesh;
-        public Matrix4x4 World { get; } = world;
-        public Raylib_cs.Color Color { get; } = color;
-        public float Distance { get; } = distance;
-    }
+    /// <summary>A round mesh whose bounds show smaller than this radius on screen is drawn with fewer facets.</summary>
+    private const float CoarseBelowPixels = 16f;
+
+    private readonly record struct Faded(int Slot, Matrix4x4 Instance, float Distance);
 
     private readonly List<Faded> _faded = [];
     private readonly List<ParticleEffect> _effects = [];
+    // The frame's opaque instances in the order met, with their slots, then grouped by slot for drawing.
+    // Every array only grows, so a steady scene draws without allocating.
+    private Matrix4x4[] _met = new Matrix4x4[256];
+    private int[] _metSlots = new int[256];
+    private Matrix4x4[] _grouped = new Matrix4x4[256];
+    private int[] _slotStarts = new int[16];
+    private int[] _slotCounts = new int[16];
+    private int _metCount;
+    private readonly ViewVolume _volume = new();
     private Vector3 _eye;
 
-    /// <summary>Mesh draws in the last frame, for the bench.</summary>
+    /// <summary>Mesh draw calls in the last frame, for the bench.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Meshes drawn in the last frame (those in view), for the bench.</summary>
+    public int MeshesDrawn { get; private set; }
 
     public void Draw(Engine.Engine engine, Engine.Camera camera)
     {
         var view = ViewOf(camera);
         _eye = view.Position;
+        _volume.Set(view, camera.nearClipPlane, camera.farClipPlane, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(view);
         DrawCalls = 0;
+        MeshesDrawn = 0;
         _faded.Clear();
         _effects.Clear();
+        _metCount = 0;
 
         var roots = engine.Scene.RootObjects;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i].transform, Matrix4x4.Identity, animated: false);
 
+        DrawGrouped();
         if (_faded.Count > 0)
         {
             _faded.Sort(FarthestFirst);
             Rlgl.DisableDepthMask();
             foreach (var f in _faded)
             {
-                shader.Draw(f.Mesh, f.World, f.Color);
+                var instance = f.Instance;
+                shader.Draw(meshes[f.Slot], &instance, 1);
                 DrawCalls++;
             }
             Rlgl.EnableDepthMask();
@@ -106,17 +120,57 @@ internal sealed class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
     {
         var color = renderer.material?.color ?? DefaultSurface;
         if (color.a <= 0.001f) return;
-        var mesh = meshes.Get(renderer.mesh, renderer.size, out var fit);
+        var slot = meshes.Get(renderer.mesh, renderer.size, out var fit);
         var world = fit * Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) *
                     Matrix4x4.CreateTranslation(t.position) * pose;
-        var drawn = Colors.ToRaylib(color);
+        if (!_volume.Holds(world, meshes.Radius(slot), out var pixels)) return;
+        if (pixels < CoarseBelowPixels) slot = meshes.Coarse(slot);
+        MeshesDrawn++;
+        var instance = LitShader.Pack(world, color);
         if (color.a < 0.999f)
         {
-            _faded.Add(new Faded(mesh, world, drawn, Vector3.DistanceSquared(world.Translation, _eye)));
+            _faded.Add(new Faded(slot, instance, Vector3.DistanceSquared(world.Translation, _eye)));
             return;
         }
-        shader.Draw(mesh, world, drawn);
-        DrawCalls++;
+        if (_metCount == _met.Length)
+        {
+            Array.Resize(ref _met, _metCount * 2);
+            Array.Resize(ref _metSlots, _metCount * 2);
+        }
+        _met[_metCount] = instance;
+        _metSlots[_metCount] = slot;
+        _metCount++;
+    }
+
+    /// <summary>Sorts the met instances by slot (a counting sort) and draws each slot's run in one call.</summary>
+    private void DrawGrouped()
+    {
+        if (_slotCounts.Length < meshes.Count)
+        {
+            _slotCounts = new int[meshes.Count * 2];
+            _slotStarts = new int[meshes.Count * 2];
+        }
+        if (_grouped.Length < _met.Length) _grouped = new Matrix4x4[_met.Length];
+        Array.Clear(_slotCounts);
+        for (var i = 0; i < _metCount; i++) _slotCounts[_metSlots[i]]++;
+        var start = 0;
+        for (var slot = 0; slot < _slotCounts.Length; slot++)
+        {
+            _slotStarts[slot] = start;
+            start += _slotCounts[slot];
+        }
+        for (var i = 0; i < _metCount; i++) _grouped[_slotStarts[_metSlots[i]]++] = _met[i];
+        fixed (Matrix4x4* grouped = _grouped)
+        {
+            for (var slot = 0; slot < meshes.Count; slot++)
+            {
+                var count = _slotCounts[slot];
+                if (count == 0) continue;
+                // Each start now points past its run.
+                shader.Draw(meshes[slot], grouped + _slotStarts[slot] - count, count);
+                DrawCalls++;
+            }
+        }
     }
 
     private static void DrawParticles(ParticleEffect effect)
