@@ -19,7 +19,7 @@ public static class WindowRunner
         }
 
         using var audio = RaylibAudioOutput.TryOpen();
-        using var engine = new Engine.Engine(session.EngineOptions with { AudioOutput = audio });
+        using var engine = new Engine.Engine(session.EngineOptions with { AudioOutput = audio, UrlOpener = new Engine.SystemUrlOpener() });
         using (var renderer = new FrameRenderer(engine.Logger))
         {
             session.Begin(engine);
