@@ -10,18 +10,25 @@ public sealed class MergeSlotTests
 {
     private const string BUTTON = "UI/InGame/MergeWarriorButton";
 
-    [Fact]
-    public void ThreeWarriorsBecomeOnePaladinAtTheirCentreAndTheStoredCapsMove()
+    /// <summary>Play with a Warrior cap of three, until the merge button has grown in.</summary>
+    private static (UnitSpawnManager army, SlotMergeAlly slot) PlayWithThreeWarriors(HeadlessHost host)
     {
-        using var data = new TempFolder();
-        using var run = new GameRun(data);
-        var host = run.host;
         host.Step();
         FDBehaviour.DATAMANAGER!.AddMaxAmount(UnitType.Warrior, 2);
         Assert.True(host.PressButton("UI/Home/PlayButton"));
         var army = GameRun.game.map!.unitSpawnManager;
         var slot = host.Require(BUTTON).GetComponent<SlotMergeAlly>()!;
         Assert.True(host.RunUntil(() => slot.transform.localScale == Vector3.One, 2f));
+        return (army, slot);
+    }
+
+    [Fact]
+    public void ThreeWarriorsBecomeOnePaladinAtTheirCentreAndTheStoredCapsMove()
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data);
+        var host = run.host;
+        var (army, slot) = PlayWithThreeWarriors(host);
         var warriors = army.GetUnitsOfType(UnitType.Warrior);
         Assert.Equal(3, warriors.Count);
         var centre = (warriors[0].transform.position + warriors[1].transform.position + warriors[2].transform.position) / 3f;
@@ -35,7 +42,7 @@ public sealed class MergeSlotTests
         Assert.Equal(0, army.GetUnitTypeAmount(UnitType.Warrior));
         var paladin = army.GetUnitsOfType(UnitType.Paladin)[0];
         Assert.InRange(Vector2.Distance(new(paladin.transform.position.X, paladin.transform.position.Z), new(centre.X, centre.Z)), 0f, 0.3f);
-        Assert.Equal(0, FDBehaviour.DATAMANAGER.GetMaxAmount(UnitType.Warrior));
+        Assert.Equal(0, FDBehaviour.DATAMANAGER!.GetMaxAmount(UnitType.Warrior));
         Assert.Equal(1, FDBehaviour.DATAMANAGER.GetMaxAmount(UnitType.Paladin));
         Assert.Equal(0, GameRun.gold);
         Assert.Equal(2 * price, slot.price);
@@ -54,12 +61,7 @@ public sealed class MergeSlotTests
         using var data = new TempFolder();
         using var run = new GameRun(data);
         var host = run.host;
-        host.Step();
-        FDBehaviour.DATAMANAGER!.AddMaxAmount(UnitType.Warrior, 2);
-        Assert.True(host.PressButton("UI/Home/PlayButton"));
-        var army = GameRun.game.map!.unitSpawnManager;
-        var slot = host.Require(BUTTON).GetComponent<SlotMergeAlly>()!;
-        Assert.True(host.RunUntil(() => slot.transform.localScale == Vector3.One, 2f));
+        var (army, slot) = PlayWithThreeWarriors(host);
 
         CurrencyManager.Instance!.SetCurrency(CurrencyManager.CurrencyType.Gold, slot.price);
         var warriors = army.GetUnitsOfType(UnitType.Warrior);
@@ -72,7 +74,7 @@ public sealed class MergeSlotTests
         Assert.Equal(1, slot.currentUpgradeLevel);
         Assert.All(warriors.Skip(1), w => Assert.True(army.allies.ContainsKey(w) && !w.isDestroyed));
         Assert.Equal(0, army.GetUnitTypeAmount(UnitType.Paladin));
-        Assert.Equal(3, FDBehaviour.DATAMANAGER.GetMaxAmount(UnitType.Warrior));
+        Assert.Equal(3, FDBehaviour.DATAMANAGER!.GetMaxAmount(UnitType.Warrior));
         Assert.Contains(host.LogEntries, static e => e.level == LogLevel.Warning && e.message.Contains("fewer than three Warrior units"));
     }
 }
