@@ -127,8 +127,8 @@ public sealed class ResourceStore
     internal SceneObject? LoadTemplateReference(string path)
     {
         if (!CheckPath(path, allowEmpty: false)) return null;
-        var file = FindFile(path, [".json"]);
-        if (file is not null && _templatesBeingRead.TryGetValue(file, out var root)) return root;
+        if (_templatesBeingRead.Count > 0 && FindFile(path, [".json"]) is { } file && _templatesBeingRead.TryGetValue(file, out var root))
+            return root;
         return (SceneObject?)LoadAsset(typeof(SceneObject), path, reportMissing: true);
     }
 

@@ -74,8 +74,6 @@ public class RectTransform : Transform
         corners[3] = TransformPoint(new Vector3(r.xMax, r.yMin, 0));
     }
 
-    public void SetSizeWithCurrentAnchors(Vector2 size) => sizeDelta = size - ParentRect.size * (anchorMax - anchorMin);
-
     private Rect ParentRect => parent is RectTransform p ? p.rect : Rect.zero;
 
     private Vector2 SizeIn(Vector2 parentSize) => parentSize * (anchorMax - anchorMin) + sizeDelta;
@@ -108,10 +106,9 @@ public class RectTransform : Transform
         sizeDelta = size;
         rotation = Quaternion.Identity;
         var parentScale = parent?.lossyScale ?? Vector3.One;
-        localScale = new Vector3(Divide(scale, parentScale.X), Divide(scale, parentScale.Y), Divide(scale, parentScale.Z));
+        localScale = SafeDivide(new Vector3(scale), parentScale);
         position = worldCenter;
-        _laidOutPosition = new Vector2(localPosition.X, localPosition.Y);
-        _laidOut = true;
+        ResetLayoutSync();
     }
 
     private Vector2 AnchorReference(Rect parentRect)
@@ -120,6 +117,4 @@ public class RectTransform : Transform
         var upper = parentRect.min + parentRect.size * anchorMax;
         return lower + (upper - lower) * pivot;
     }
-
-    private static float Divide(float a, float b) => b == 0 ? 0 : a / b;
 }

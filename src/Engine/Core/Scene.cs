@@ -11,7 +11,6 @@ public sealed class Scene
     public string name { get; internal set; } = "Untitled";
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
-    internal int IndexOfRoot(SceneObject obj) => _roots.IndexOf(obj);
     internal void AddRoot(SceneObject obj) { if (!_roots.Contains(obj)) _roots.Add(obj); }
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
@@ -34,14 +33,6 @@ public sealed class Scene
         return null;
     }
 
-    public List<T> FindAll<T>(bool includeInactive = false) where T : class
-    {
-        var results = new List<T>();
-        foreach (var root in _roots)
-            if (!root.isDestroyed) results.AddRange(root.GetComponentsInChildren<T>(includeInactive));
-        return results;
-    }
-
     /// <summary>Finds an object by its path from a root, e.g. "Canvas/InGame/Shop".</summary>
     public SceneObject? Find(string path)
     {
@@ -55,20 +46,5 @@ public sealed class Scene
             if (found is not null) return found.sceneObject;
         }
         return null;
-    }
-
-    /// <summary>Counts live objects, for leak checks.</summary>
-    public int CountObjects()
-    {
-        var count = 0;
-        foreach (var root in _roots) count += CountTree(root.transform);
-        return count;
-    }
-
-    private static int CountTree(Transform t)
-    {
-        var n = 1;
-        foreach (var child in t.children) n += CountTree(child);
-        return n;
     }
 }

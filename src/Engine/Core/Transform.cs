@@ -61,8 +61,6 @@ public class Transform : Component
         return SafeDivide(Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation)), localScale);
     }
 
-    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
-
     public Matrix4x4 localToWorldMatrix
     {
         get
@@ -107,18 +105,6 @@ public class Transform : Component
         _children.Add(child);
     }
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? sceneObject.scene?.IndexOfRoot(sceneObject) ?? 0;
-
-    public void SetSiblingIndex(int index)
-    {
-        if (_parent is null) return;
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
-    }
-
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
-
     /// <summary>Finds a descendant by a slash-separated path of names, e.g. "Canvas/Shop/AddWarrior".</summary>
     public Transform? Find(string path)
     {
@@ -132,13 +118,6 @@ public class Transform : Component
             current = next;
         }
         return current;
-    }
-
-    public bool IsChildOf(Transform other)
-    {
-        for (var t = this; t is not null; t = t._parent)
-            if (t == other) return true;
-        return false;
     }
 
     public void LookAt(Vector3 worldTarget)
@@ -160,6 +139,6 @@ public class Transform : Component
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
+    private protected static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
         new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
 }

@@ -20,6 +20,8 @@ public sealed class NavAgent : Behaviour
     private Vector3 _destination;
     private NavigationSystem? _system;
 
+    private NavigationSystem? System => _system ?? sceneObject.scene?.Engine.Navigation;
+
     internal int Index = -1;
     internal Vector3 Velocity;
     internal Vector3 Steering;
@@ -30,7 +32,7 @@ public sealed class NavAgent : Behaviour
         get => _destination;
         set
         {
-            var system = _system ?? (sceneObject.scene?.Engine.Navigation);
+            var system = System;
             _destination = system?.Project(value, radius) ?? value;
             hasPath = true;
         }
@@ -58,7 +60,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>Places the agent at <paramref name="position"/> (on the surface) at rest, without a destination.</summary>
     public void Warp(Vector3 position)
     {
-        var system = _system ?? (sceneObject.scene?.Engine.Navigation);
+        var system = System;
         transform.position = system?.Project(position, radius) ?? position;
         ResetPath();
     }

@@ -142,18 +142,9 @@ public sealed class Preferences
             WriteCount++;
             return;
         }
-        var temp = FilePath + ".tmp";
         try
         {
-            var bytes = Serialize();
-            var folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, Serialize());
             _dirty = false;
             WriteCount++;
         }

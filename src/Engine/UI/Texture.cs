@@ -17,7 +17,6 @@ public sealed class Texture
     public string name;
     public int width { get; }
     public int height { get; }
-    public bool isReadable => true;
 
     /// <summary>Grows by one at each <see cref="Apply"/>, so a renderer knows when to upload the pixels again.</summary>
     public int version { get; private set; }
