@@ -38,8 +38,8 @@ public sealed class UnitSpawnManager : FDBehaviour
     {
         base.Awake();
         var mapObject = transform.parent?.sceneObject ?? sceneObject;
-        allyRespawner = FindArmy(mapObject, PLAYER_ARMY)?.GetComponentInChildren<CastleRespawner>()!;
-        enemyRespawner = FindArmy(mapObject, ENEMY_ARMY)?.GetComponentInChildren<EnemyCastleRespawner>()!;
+        allyRespawner = mapObject.GetChildObjectByName(PLAYER_ARMY)?.GetComponentInChildren<CastleRespawner>()!;
+        enemyRespawner = mapObject.GetChildObjectByName(ENEMY_ARMY)?.GetComponentInChildren<EnemyCastleRespawner>()!;
 
         enemies = [];
         if (enemyRespawner.IsAlive() && enemyRespawner.transform.parent is { } enemyArmy)
@@ -57,14 +57,6 @@ public sealed class UnitSpawnManager : FDBehaviour
             RespawnAllUnits();
         };
         _onEnemyTickDone = () => enemyRespawner.slider.value = 0f;
-    }
-
-    private static SceneObject? FindArmy(SceneObject parent, string armyName)
-    {
-        foreach (var child in parent.transform.children)
-            if (child.name == armyName) return child.sceneObject;
-        Log.Error(parent.name + " do not have object " + armyName);
-        return null;
     }
 
     /// <summary>One refill tick: tops both armies up while Playing, then runs the castles' gauges for the next one.</summary>

@@ -72,12 +72,8 @@ public abstract class EnemyUnit : UnitBase
         if (_currentPoolID >= popUpGoldUIs.Count) _currentPoolID = 0;
     }
 
-    protected override void GoToTargetDestination()
-    {
-        if (!_currentUnitTarget.IsAlive()) return;
-        var p = _currentUnitTarget!.transform.position;
-        _agent.destination = p with { Z = MathF.Max(p.Z, -8f) };
-    }
+    /// <summary>Enemies never walk deeper than z = -8.</summary>
+    protected override float LimitZ(float z) => MathF.Max(z, -8f);
 
     /// <summary>The nearest living ally; when none qualifies the previous target stays.</summary>
     protected override void GetNextTarget()

@@ -46,12 +46,8 @@ public abstract class RangedUnit : UnitBase
         if (enemies.Count > 0) _currentUnitTarget = enemies[Random.Range(0, enemies.Count)];
     }
 
-    protected override void GoToTargetDestination()
-    {
-        if (!_currentUnitTarget.IsAlive()) return;
-        var p = _currentUnitTarget!.transform.position;
-        _agent.destination = p with { Z = MathF.Min(p.Z, -1.5f) };
-    }
+    /// <summary>Ranged allies keep their distance: never past z = -1.5.</summary>
+    protected override float LimitZ(float z) => MathF.Min(z, -1.5f);
 
     /// <summary>Restarts <paramref name="spell"/> from <paramref name="launchHeight"/> above the unit and sends it at the target.</summary>
     protected void Throw(SpellBase spell, float launchHeight)

@@ -32,7 +32,7 @@ public abstract class SpellBase : FDBehaviour
     }
 
     /// <summary>Starts the flight toward where <paramref name="target"/> stands now.</summary>
-    public virtual void OnCastAction(UnitBase target) { }
+    public abstract void OnCastAction(UnitBase target);
 
     /// <summary>Ends the flight: the explosion goes off over the target (or where it already is) and its collider opens.</summary>
     protected void Impact(UnitBase target, float offset)

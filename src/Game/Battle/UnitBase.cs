@@ -52,8 +52,6 @@ public abstract class UnitBase : FDBehaviour
     protected int _currentHealthPoint;
     protected UnitBase? _currentUnitTarget;
     private States _state;
-    private Action? _shrinkAfterFade;
-    private Action? _destroyAfterShrink;
 
     public MeshRenderer unitRenderer { get; private set; } = null!;
 
@@ -148,13 +146,16 @@ public abstract class UnitBase : FDBehaviour
         return true;
     }
 
-    /// <summary>Steers toward the target, never past z = 0.</summary>
-    protected virtual void GoToTargetDestination()
+    /// <summary>Steers toward the target, never past this kind's walking limit.</summary>
+    protected void GoToTargetDestination()
     {
         if (!_currentUnitTarget.IsAlive()) return;
         var p = _currentUnitTarget!.transform.position;
-        _agent.destination = p with { Z = MathF.Min(p.Z, 0f) };
+        _agent.destination = p with { Z = LimitZ(p.Z) };
     }
+
+    /// <summary>How far toward the enemy a destination may lie: melee allies never walk past z = 0.</summary>
+    protected virtual float LimitZ(float z) => MathF.Min(z, 0f);
 
     /// <summary>Starts one blow: faces the target and plays the attack. Deals no damage by itself.</summary>
     public virtual void Fight(bool isTap)
@@ -196,9 +197,9 @@ public abstract class UnitBase : FDBehaviour
     /// <summary>Darkens over 0.25 s, shrinks away over 1 s after 0.5 s, then destroys the object after <paramref name="destroyDelay"/>.</summary>
     protected void FadeOutAndDestroy(float destroyDelay)
     {
-        _destroyAfterShrink = () => Destroy(sceneObject, destroyDelay);
-        _shrinkAfterFade = () => transform.ScaleTo(0f, 1f).SetEase(Ease.Linear).SetDelay(0.5f).OnComplete(_destroyAfterShrink);
-        SkinMaterial.ColorTo(DeathColor, 0.25f).SetEase(Ease.Linear).OnComplete(_shrinkAfterFade);
+        Action destroyAfterShrink = () => Destroy(sceneObject, destroyDelay);
+        Action shrinkAfterFade = () => transform.ScaleTo(0f, 1f).SetEase(Ease.Linear).SetDelay(0.5f).OnComplete(destroyAfterShrink);
+        SkinMaterial.ColorTo(DeathColor, 0.25f).SetEase(Ease.Linear).OnComplete(shrinkAfterFade);
     }
 
     protected override void OnDestroy()

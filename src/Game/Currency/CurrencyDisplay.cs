@@ -43,7 +43,7 @@ public sealed class CurrencyDisplay : FDBehaviour
 
     private void OnCurrencyValueChange(CurrencyManager.CurrencyType ct)
     {
-        if (ct != currencyType || _currencyManager is null) return;
+        if (ct != currencyType) return;
         if (textDisplay.IsAlive()) UpdateText();
         if (richDisplay.IsAlive()) UpdateRichText();
     }

@@ -13,16 +13,16 @@ public sealed record GameSnapshot(
         var game = FDBehaviour.GAME.IsAlive() ? FDBehaviour.GAME : null;
         var progress = FDBehaviour.DATAMANAGER.IsAlive() ? FDBehaviour.DATAMANAGER : null;
         var currency = CurrencyManager.Instance.IsAlive() ? CurrencyManager.Instance : null;
-        var kitStore = FDManager.instance.IsAlive() ? FDManager.instance!.dataManager : null;
-        var spawns = game?.map.IsAlive() == true ? game.map!.unitSpawnManager : null;
+        var kitStore = FDManager.instance.IsAlive() && FDManager.instance!.dataManager.IsAlive() ? FDManager.instance.dataManager : null;
+        var spawns = game?.map.IsAlive() == true && game.map!.unitSpawnManager.IsAlive() ? game.map.unitSpawnManager : null;
         return new GameSnapshot(
             progress?.GetLevel(),
             currency?.GetCurrency(CurrencyManager.CurrencyType.Gold),
             currency?.GetCurrency(CurrencyManager.CurrencyType.Gem),
             game?.state.ToString(),
-            spawns.IsAlive() ? spawns!.allies.Count : null,
-            spawns.IsAlive() ? spawns!.enemies.Count : null,
-            kitStore.IsAlive() ? kitStore!.GetInterstitialsNb() : null,
-            kitStore.IsAlive() ? kitStore!.GetRewardedsNb() : null);
+            spawns?.allies.Count,
+            spawns?.enemies.Count,
+            kitStore?.GetInterstitialsNb(),
+            kitStore?.GetRewardedsNb());
     }
 }

@@ -50,13 +50,13 @@ public sealed class DataManager : ADataManager
     public int GetNumCharacter() => GetInt(NUMCHARACTER, -1);
     public void SetNumCharacter(int num) => SetInt(NUMCHARACTER, num);
 
-    public void UnlockNumCharacter(int num) => SetInt(CharacterKey(num), 1);
+    public void UnlockNumCharacter(int num) => SetBool(CharacterKey(num), true);
 
     /// <summary>Character 0 is always unlocked: its flag is written on every call.</summary>
     public bool IsUnlockNumCharacter(int num)
     {
         UnlockNumCharacter(0);
-        return GetInt(CharacterKey(num), 0) == 1;
+        return GetBool(CharacterKey(num), false);
     }
 
     private static string CharacterKey(int num) => NUMCHARACTER + num.ToString(CultureInfo.InvariantCulture);
@@ -76,8 +76,9 @@ public sealed class DataManager : ADataManager
     /// </summary>
     public void AddMaxAmount(UnitBase.UnitType unitType, int add)
     {
-        SetInt(MaxAmountKey(unitType), add + GetMaxAmount(unitType));
-        if (GAME?.map?.unitSpawnManager is { } spawner) spawner.maxUnitTypeAmount[unitType] = GetMaxAmount(unitType);
+        var cap = add + GetMaxAmount(unitType);
+        SetInt(MaxAmountKey(unitType), cap);
+        if (GAME?.map?.unitSpawnManager is { } spawner) spawner.maxUnitTypeAmount[unitType] = cap;
     }
 
     private static string MaxAmountKey(UnitBase.UnitType unitType) =>

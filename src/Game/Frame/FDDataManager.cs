@@ -42,14 +42,14 @@ public sealed class FDDataManager : ADataManager
     public string GetAdvertisingId() => GetString(ADVERTISING_ID, "");
     public void SetAdvertisingId(string id) => SetString(ADVERTISING_ID, id);
 
-    public bool GetVibration() => GetInt(VIBRATION, DEFAULT_VIBRATION) == 1;
-    public void ToggleVibration() => SetInt(VIBRATION, GetVibration() ? 0 : 1);
+    public bool GetVibration() => GetBool(VIBRATION, DEFAULT_VIBRATION == 1);
+    public void ToggleVibration() => SetBool(VIBRATION, !GetVibration());
 
-    public bool GetSoundEffect() => GetInt(SOUNDEFFECT, DEFAULT_SOUNDEFFECT) == 1;
-    public void ToggleSoundEffect() => SetInt(SOUNDEFFECT, GetSoundEffect() ? 0 : 1);
+    public bool GetSoundEffect() => GetBool(SOUNDEFFECT, DEFAULT_SOUNDEFFECT == 1);
+    public void ToggleSoundEffect() => SetBool(SOUNDEFFECT, !GetSoundEffect());
 
-    public bool GetSoundMusic() => GetInt(SOUNDMUSIC, DEFAULT_SOUNDMUSIC) == 1;
-    public void ToggleSoundMusic() => SetInt(SOUNDMUSIC, GetSoundMusic() ? 0 : 1);
+    public bool GetSoundMusic() => GetBool(SOUNDMUSIC, DEFAULT_SOUNDMUSIC == 1);
+    public void ToggleSoundMusic() => SetBool(SOUNDMUSIC, !GetSoundMusic());
 
     public string GetLanguage() => GetString(LANGUAGE, DEFAULT_LANGUAGE);
     public void SetLanguage(string lang) => SetString(LANGUAGE, lang);

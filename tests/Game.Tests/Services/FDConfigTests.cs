@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Fendrel.Engine;
 using Fendrel.PlayKit;
 
@@ -7,13 +6,10 @@ namespace Fendrel.Tests;
 [Collection("Engine")]
 public sealed class FDConfigTests
 {
-    private static string ShippedContent([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
-
     [Fact]
     public void TheShippedAssetTurnsTheFeaturesOnAndTestsTheShorterSession()
     {
-        using var host = new HeadlessHost(new EngineOptions { ContentDirectory = ShippedContent() });
+        using var host = new HeadlessHost(new EngineOptions { ContentDirectory = GameRun.ShippedContent() });
 
         var config = FDConfig.Create();
 
