@@ -149,7 +149,7 @@ public static class DrawBench
         var root = engine.CreateObject("Canvas", isRectTransform: true);
         root.AddComponent<CanvasScaler>();
         root.AddComponent<Canvas>();
-        var panel = new Material("panel", Engine.Color.FromHex("#1E2D46")).color with { a = 0.8f };
+        var panel = Engine.Color.FromHex("#1E2D46") with { a = 0.8f };
         var texts = new List<Text>();
         var images = new List<Engine.Image>();
         void Add(string text, Vector2 at, Vector2 size, float fontSize)

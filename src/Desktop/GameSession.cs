@@ -52,7 +52,8 @@ public sealed class GameSession
             engine.Logger.Warning("[Host] no content folder found; the scene stays empty");
             return;
         }
-        RegisterGameTypes(engine.Logger);
+        // Scenes name the game's component types.
+        ContentTypes.Register(typeof(Game).Assembly);
         var scene = ContentHas(GameScene) ? engine.Resources.LoadScene(GameScene) : engine.Resources.LoadScene(DemoScene);
         if (scene is null)
         {
@@ -63,19 +64,6 @@ public sealed class GameSession
     }
 
     private bool ContentHas(string path) => File.Exists(Path.Combine(ContentDirectory!, path + ".json"));
-
-    // Scenes name the game's component types; make sure their assembly is known before they are read.
-    private static void RegisterGameTypes(Logger log)
-    {
-        try
-        {
-            ContentTypes.Register(Assembly.Load(new AssemblyName("Fendrel")));
-        }
-        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-        {
-            log.Warning($"[Host] the game assembly could not be loaded: {e.Message}");
-        }
-    }
 
     /// <summary>The session's own input for the coming frame (the --play tap), after the host's.</summary>
     public void BeforeStep(Engine.Engine engine) => _playPress?.BeforeStep(engine);

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Fendrel.Engine;
 
@@ -43,35 +42,5 @@ public sealed record RunSummary
         warnings = engine.Logger.WarningCount,
     };
 
-    public string ToJsonLine()
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            Number(json, "level", level);
-            Number(json, "gold", gold);
-            Number(json, "gems", gems);
-            if (state is null) json.WriteNull("state");
-            else json.WriteString("state", state);
-            Number(json, "allies", allies);
-            Number(json, "enemies", enemies);
-            json.WriteNumber("frames", frames);
-            json.WriteNumber("gameSeconds", gameSeconds);
-            json.WriteNumber("realSeconds", realSeconds);
-            json.WriteNumber("errors", errors);
-            json.WriteNumber("warnings", warnings);
-            Number(json, "interstitials", interstitials);
-            Number(json, "rewardeds", rewardeds);
-            Number(json, "sessionsPosted", sessionsPosted);
-            json.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
-    }
-
-    private static void Number(Utf8JsonWriter json, string key, int? value)
-    {
-        if (value is { } v) json.WriteNumber(key, v);
-        else json.WriteNull(key);
-    }
+    public string ToJsonLine() => JsonSerializer.Serialize(this);
 }

@@ -35,8 +35,7 @@ internal static class PoseMotion
             }
             case AnimationPose.Die:
             {
-                var fall = Math.Clamp(t / 0.45f, 0f, 1f);
-                fall = 1f - (1f - fall) * (1f - fall);
+                var fall = Easing.Evaluate(Ease.OutQuad, Math.Clamp(t / 0.45f, 0f, 1f));
                 // Lying, the body rests on its side rather than its axis; later it sinks out of sight.
                 var rest = 0.35f * own.lossyScale.Y * fall;
                 var sink = Math.Clamp((t - 1.5f) / 1.5f, 0f, 1f) * (rest + 0.8f * own.lossyScale.Y);

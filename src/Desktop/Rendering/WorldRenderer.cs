@@ -52,7 +52,7 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         _metCount = 0;
 
         var roots = engine.Scene.RootObjects;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i].transform, Matrix4x4.Identity, animated: false);
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i].transform, Matrix4x4.Identity);
 
         DrawGrouped();
         if (_faded.Count > 0)
@@ -86,7 +86,7 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         };
     }
 
-    private void Visit(Transform t, Matrix4x4 pose, bool animated)
+    private void Visit(Transform t, Matrix4x4 pose)
     {
         var obj = t.sceneObject;
         if (!obj.activeInHierarchy || obj.isDestroyed) return;
@@ -95,8 +95,7 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         {
             if (components[i] is Animator { enabled: true } animator)
             {
-                pose = PoseMotion.For(animator) * (animated ? pose : Matrix4x4.Identity);
-                animated = true;
+                pose = PoseMotion.For(animator) * pose;
                 break;
             }
         }
@@ -105,7 +104,7 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
             switch (components[i])
             {
                 case MeshRenderer { enabled: true } renderer:
-                    DrawRenderer(renderer, t, animated ? pose : Matrix4x4.Identity);
+                    DrawRenderer(renderer, t, pose);
                     break;
                 case ParticleEffect { enabled: true, particleCount: > 0 } effect:
                     _effects.Add(effect);
@@ -113,7 +112,7 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
             }
         }
         var children = t.children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], pose, animated);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], pose);
     }
 
     private void DrawRenderer(MeshRenderer renderer, Transform t, Matrix4x4 pose)
