@@ -9,6 +9,7 @@ public sealed class TriggerSystem
 {
     private readonly List<Collider> _colliders = [];
     private readonly UniformGrid _grid = new();
+    private Bounds[] _bounds = [];
     private HashSet<long> _contacts = [];
     private HashSet<long> _nextContacts = [];
     private readonly List<(Collider a, Collider b)> _entries = [];
@@ -69,16 +70,17 @@ public sealed class TriggerSystem
 
     private void FindOverlaps(int count)
     {
+        if (_bounds.Length < count) Array.Resize(ref _bounds, Math.Max(count, 2 * _bounds.Length));
         var sizeSum = 0f;
         for (var i = 0; i < count; i++)
         {
-            var b = _colliders[i].bounds;
+            var b = _bounds[i] = _colliders[i].bounds;
             sizeSum += MathF.Max(b.size.X, b.size.Z);
         }
         _grid.Begin(count, MathF.Max(sizeSum / count, 0.05f));
         for (var i = 0; i < count; i++)
         {
-            var b = _colliders[i].bounds;
+            var b = _bounds[i];
             var lo = b.min;
             var hi = b.max;
             _grid.Set(i, lo.X, lo.Z, hi.X, hi.Z);

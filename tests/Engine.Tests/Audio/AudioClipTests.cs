@@ -3,9 +3,10 @@ namespace Fendrel.Engine.Tests;
 [Collection("Engine")]
 public sealed class AudioClipTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("fendrel-wav-").FullName;
+    private readonly TempFolder _folder = new();
+    private string _dir => _folder.Path;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData(1, 8000, 8, 4000, 0.5f)]

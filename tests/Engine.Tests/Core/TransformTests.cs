@@ -1,14 +1,13 @@
 using System.Numerics;
 using Fendrel.Engine;
 
+using static Fendrel.Engine.Tests.VectorAssert;
+
 namespace Fendrel.Engine.Tests;
 
 [Collection("Engine")]
 public sealed class TransformTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
     [Fact]
     public void WorldPlacementComposesThroughParents()
     {

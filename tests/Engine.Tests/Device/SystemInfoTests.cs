@@ -3,9 +3,10 @@ namespace Fendrel.Engine.Tests;
 [Collection("Engine")]
 public sealed class SystemInfoTests : IDisposable
 {
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("fendrel-device-").FullName;
+    private readonly TempFolder _folder = new();
+    private string _dataDir => _folder.Path;
 
-    public void Dispose() => Directory.Delete(_dataDir, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void TheDeviceIdIsDrawnOnceAndReadBackByTheNextRun()

@@ -1,15 +1,14 @@
 using System.Numerics;
 using Fendrel.Engine;
 
+using static Fendrel.Engine.Tests.VectorAssert;
+
 namespace Fendrel.Engine.Tests;
 
 [Collection("Engine")]
 public sealed class TransformTweenTests
 {
     private const float Step = 0.125f;
-
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
     [Theory]
     [InlineData(1, new[] { 0.5f })]
