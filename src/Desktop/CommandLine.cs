@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fendrel.PlayKit;
 
 namespace Fendrel.Desktop;
 

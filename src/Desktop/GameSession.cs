@@ -1,5 +1,6 @@
 using System.Reflection;
 using Fendrel.Engine;
+using Fendrel.PlayKit;
 
 namespace Fendrel.Desktop;
 
@@ -52,6 +53,7 @@ public sealed class GameSession
             engine.Logger.Warning("[Host] no content folder found; the scene stays empty");
             return;
         }
+        KitOptions.Current = new KitOptions { Ads = Options.Ads, Backend = Options.Backend };
         // Scenes name the game's component types.
         ContentTypes.Register(typeof(Game).Assembly);
         var scene = ContentHas(GameScene) ? engine.Resources.LoadScene(GameScene) : engine.Resources.LoadScene(DemoScene);

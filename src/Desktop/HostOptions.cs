@@ -1,3 +1,5 @@
+using Fendrel.PlayKit;
+
 namespace Fendrel.Desktop;
 
 /// <summary>What the command line asked for.</summary>

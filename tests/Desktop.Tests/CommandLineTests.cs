@@ -1,3 +1,5 @@
+using Fendrel.PlayKit;
+
 namespace Fendrel.Desktop.Tests;
 
 public sealed class CommandLineTests

@@ -1,4 +1,4 @@
-namespace Fendrel.Desktop;
+namespace Fendrel.PlayKit;
 
 /// <summary>How the local ad network behaves: as configured, never filling, or failing at random.</summary>
 public enum AdsMode
