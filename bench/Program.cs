@@ -5,6 +5,7 @@ using Fendrel.Bench;
 [
     ("engine", EngineBench.Run),
     ("world", WorldBench.Run),
+    ("sim", SimBench.Run),
     ("draw", DrawBench.Run),
 ];
 

@@ -1,0 +1,31 @@
+using Fendrel.Desktop;
+
+namespace Fendrel.Bench;
+
+/// <summary>
+/// A content folder for a bench run: the game's content as shipped, with the bench's own assets beside it
+/// under "Bench/" (the stress map), so those resolve the game's templates by their usual paths while the
+/// shipped folder stays free of them. Built from links in a temporary folder that goes away on dispose,
+/// together with a fresh data folder.
+/// </summary>
+internal sealed class BenchContent : IDisposable
+{
+    private readonly string _root = System.IO.Directory.CreateTempSubdirectory("fendrel-bench-").FullName;
+
+    public BenchContent()
+    {
+        var shipped = ContentLocator.Find(null) ?? throw new InvalidOperationException("the game's content folder was not found");
+        Directory = Path.Combine(_root, "content");
+        System.IO.Directory.CreateDirectory(Directory);
+        foreach (var entry in new DirectoryInfo(shipped).EnumerateFileSystemInfos())
+            File.CreateSymbolicLink(Path.Combine(Directory, entry.Name), entry.FullName);
+        File.CreateSymbolicLink(Path.Combine(Directory, "Bench"), Path.Combine(AppContext.BaseDirectory, "bench-content"));
+        DataDirectory = Path.Combine(_root, "data");
+        System.IO.Directory.CreateDirectory(DataDirectory);
+    }
+
+    public string Directory { get; }
+    public string DataDirectory { get; }
+
+    public void Dispose() => System.IO.Directory.Delete(_root, recursive: true);
+}
