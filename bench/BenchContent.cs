@@ -6,11 +6,12 @@ namespace Fendrel.Bench;
 /// A content folder for a bench run: the game's content as shipped, with the bench's own assets beside it
 /// under "Bench/" (the stress map), so those resolve the game's templates by their usual paths while the
 /// shipped folder stays free of them. Built from links in a temporary folder that goes away on dispose,
-/// together with a fresh data folder.
+/// together with the data folders of the runs.
 /// </summary>
 internal sealed class BenchContent : IDisposable
 {
     private readonly string _root = System.IO.Directory.CreateTempSubdirectory("fendrel-bench-").FullName;
+    private int _runs;
 
     public BenchContent()
     {
@@ -20,12 +21,12 @@ internal sealed class BenchContent : IDisposable
         foreach (var entry in new DirectoryInfo(shipped).EnumerateFileSystemInfos())
             File.CreateSymbolicLink(Path.Combine(Directory, entry.Name), entry.FullName);
         File.CreateSymbolicLink(Path.Combine(Directory, "Bench"), Path.Combine(AppContext.BaseDirectory, "bench-content"));
-        DataDirectory = Path.Combine(_root, "data");
-        System.IO.Directory.CreateDirectory(DataDirectory);
     }
 
     public string Directory { get; }
-    public string DataDirectory { get; }
+
+    /// <summary>A fresh, empty data folder: every run starts as a first launch.</summary>
+    public string NewDataDirectory() => System.IO.Directory.CreateDirectory(Path.Combine(_root, $"data{++_runs}")).FullName;
 
     public void Dispose() => System.IO.Directory.Delete(_root, recursive: true);
 }

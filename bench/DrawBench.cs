@@ -68,12 +68,12 @@ public static class DrawBench
         using (var renderer = new FrameRenderer(host.Engine.Logger))
         {
             BuildField(host.Engine);
-            var (labels, panels) = BuildInterface(host);
+            BuildInterface(host);
             var frameMs = Measure(host, renderer);
-            using var floor = new DrawFloor(WorldRenderer.ViewOf(Engine.Camera.main!), GroundSize, UnitPositions(), labels, panels);
+            using var floor = FrameSnapshot.Floor(host.Engine);
             var floorMs = floor.Measure(WarmupFrames, MeasuredFrames);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"floor (raylib alone, {Units * 3 + 1} mesh calls, {labels.Length} labels): {1000.0 / floorMs:0.0} frames per second"));
+                $"floor (raylib alone, {floor.PrimitiveCount} mesh calls, {floor.LabelCount} labels): {1000.0 / floorMs:0.0} frames per second"));
             // 60 frames per second is the window's cap; a frame must fit in its share and stay near raylib's own cost.
             BenchReport.Report("draw.units200.frame", frameMs, "ms", budget: 1000.0 / 60.0, floor: floorMs);
             BenchReport.Report("draw.units200.floor_ratio", frameMs / floorMs, "x", budget: 1.3);
@@ -132,26 +132,17 @@ public static class DrawBench
 
     private static Vector3 UnitPosition(int i) => new((i % 20 - 9.5f) * 1.2f, 0f, (i / 20 - 4.5f) * 2.2f);
 
-    private static Vector3[] UnitPositions()
-    {
-        var positions = new Vector3[Units];
-        for (var i = 0; i < Units; i++) positions[i] = UnitPosition(i);
-        return positions;
-    }
-
     /// <summary>
     /// A game-like interface: a top bar with a counter, a progress bar, a hint and a row of five shop buttons with
-    /// names and prices. Returns the labels and panels as laid out, for the floor to draw the same.
+    /// names and prices.
     /// </summary>
-    private static (DrawFloor.Label[] labels, Rectangle[] panels) BuildInterface(HeadlessHost host)
+    private static void BuildInterface(HeadlessHost host)
     {
         var engine = host.Engine;
         var root = engine.CreateObject("Canvas", isRectTransform: true);
         root.AddComponent<CanvasScaler>();
         root.AddComponent<Canvas>();
         var panel = Engine.Color.FromHex("#1E2D46") with { a = 0.8f };
-        var texts = new List<Text>();
-        var images = new List<Engine.Image>();
         void Add(string text, Vector2 at, Vector2 size, float fontSize)
         {
             var obj = engine.CreateObject(text, root.transform, isRectTransform: true);
@@ -160,14 +151,12 @@ public static class DrawBench
             rect.sizeDelta = size;
             var image = obj.AddComponent<Engine.Image>();
             image.color = panel;
-            images.Add(image);
             var label = engine.CreateObject(text + " label", obj.transform, isRectTransform: true);
             ((RectTransform)label.transform).sizeDelta = size;
             var t = label.AddComponent<Text>();
             t.text = text;
             t.fontSize = fontSize;
             t.bold = true;
-            texts.Add(t);
         }
         Add("1,059", new Vector2(0f, 1200f), new Vector2(560f, 150f), 96f);
         Add("Level 1", new Vector2(0f, 1030f), new Vector2(900f, 80f), 56f);
@@ -182,19 +171,6 @@ public static class DrawBench
 
         WindowInput.Apply(engine);
         host.Step();
-        engine.EventSystem.UpdateLayout();
-        var labels = texts.ConvertAll(t =>
-        {
-            var r = t.rectTransform!.screenRect;
-            var size = t.fontSize * t.canvas!.scaleFactor;
-            return new DrawFloor.Label(t.text, new Vector2(r.x + r.width * 0.1f, r.y + (r.height - size) / 2f), size);
-        }).ToArray();
-        var panels = images.ConvertAll(i =>
-        {
-            var r = i.rectTransform!.screenRect;
-            return new Rectangle(r.x, r.y, r.width, r.height);
-        }).ToArray();
-        return (labels, panels);
     }
 
     private static void BuildField(Engine.Engine engine)

@@ -1,19 +1,23 @@
+using System.Globalization;
 using Fendrel.Bench;
 
 // Each suite prints a human line per figure as it goes; the JSON lines of every figure follow at the end.
+// "sim" takes the army sizes to run as further arguments (all four when none are given).
+var sizes = args.Length > 1 ? Array.ConvertAll(args[1..], s => int.Parse(s, CultureInfo.InvariantCulture)) : null;
 (string name, Action run)[] suites =
 [
     ("engine", EngineBench.Run),
     ("world", WorldBench.Run),
-    ("sim", SimBench.Run),
+    ("sim", () => SimBench.Run(sizes)),
     ("draw", DrawBench.Run),
+    ("gamedraw", GameDrawBench.Run),
 ];
 
-var choice = args.Length == 1 ? args[0] : "";
+var choice = args.Length >= 1 ? args[0] : "";
 var chosen = choice == "all" ? suites : Array.FindAll(suites, s => s.name == choice);
-if (chosen.Length == 0)
+if (chosen.Length == 0 || (sizes is not null && choice != "sim"))
 {
-    Console.Error.WriteLine($"usage: fendrel-bench <suite>|all   (suites: {string.Join(", ", Array.ConvertAll(suites, s => s.name))})");
+    Console.Error.WriteLine($"usage: fendrel-bench <suite>|all   (suites: {string.Join(", ", Array.ConvertAll(suites, s => s.name))}); sim [N ...]");
     return 2;
 }
 foreach (var (name, run) in chosen)

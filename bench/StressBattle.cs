@@ -1,0 +1,75 @@
+using System.Numerics;
+using Fendrel.Engine;
+using Fendrel.PlayKit;
+
+namespace Fendrel.Bench;
+
+/// <summary>
+/// The shipped game scene in play on the bench's stress map, with N allied warriors against N enemy warriors
+/// drawn up in ranks across the middle of the field. The units get health enough never to die while measured,
+/// so every frame is an ordinary fighting frame (blows, hits, flashes, gold labels) with no spawn or death.
+/// </summary>
+internal static class StressBattle
+{
+    private const int Toughness = 1_000_000;
+
+    public static UnitSpawnManager Start(Engine.Engine engine, BenchContent content, int perSide, float step)
+    {
+        engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
+        KitOptions.Current = new KitOptions { Ads = AdsMode.None };
+        var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
+        engine.LoadScene(scene.name, scene.roots);
+        engine.Step(step);
+
+        var game = Game.GAME!;
+        Game.RESOURCESMANAGER!.mapLast = Resources.Load<Map>("Bench/Maps/Stress") ?? throw new InvalidOperationException("the stress map did not load");
+        game.Reset();
+        engine.Step(step);
+        var spawner = game.map!.unitSpawnManager;
+        foreach (var type in Enum.GetValues<UnitBase.UnitType>()) spawner.maxUnitTypeAmount[type] = 0;
+        spawner.maxUnitTypeAmount[UnitBase.UnitType.Warrior] = perSide;
+        spawner.maxEnemyNumber = perSide;
+        game.state = Game.States.Playing;
+        engine.Step(step);
+        if (spawner.allies.Count != perSide || spawner.enemies.Count != perSide)
+            throw new InvalidOperationException($"the stress map holds {spawner.allies.Count} allies and {spawner.enemies.Count} enemies, not {perSide} of each");
+        DrawUp(spawner, perSide);
+        return spawner;
+    }
+
+    /// <summary>Throws when a unit has died or joined since the battle started.</summary>
+    public static void CheckNoneDied(UnitSpawnManager spawner, int perSide)
+    {
+        if (spawner.allies.Count != perSide || spawner.enemies.Count != perSide)
+            throw new InvalidOperationException("a unit died or joined while measured");
+    }
+
+    public static string Engaged(UnitSpawnManager spawner)
+    {
+        int attacking = 0, walking = 0;
+        foreach (var unit in spawner.allies.Keys) Count(unit);
+        foreach (var unit in spawner.enemies) Count(unit);
+        return $"{attacking} units striking, {walking} walking";
+
+        void Count(UnitBase unit)
+        {
+            if (unit.state == UnitBase.States.Attack) attacking++;
+            else if (unit.state == UnitBase.States.Walk) walking++;
+        }
+    }
+
+    private static void DrawUp(UnitSpawnManager spawner, int perSide)
+    {
+        var perRank = Math.Min((int)MathF.Ceiling(MathF.Sqrt(perSide) * 1.5f), 18);
+        void Place(UnitBase unit, int i, float side)
+        {
+            var at = new Vector3((i % perRank - (perRank - 1) / 2f) * 1.3f, 0f, side * (3f + i / perRank * 1.3f));
+            unit.GetComponent<NavAgent>()!.Warp(at);
+            unit.maxHealthPoint = Toughness;
+            unit.Heal();
+        }
+        var a = 0;
+        foreach (var unit in spawner.allies.Keys) Place(unit, a++, -1f);
+        for (var e = 0; e < spawner.enemies.Count; e++) Place(spawner.enemies[e], e, 1f);
+    }
+}
