@@ -6,11 +6,13 @@ using Fendrel.Bench;
 var sizes = args.Length > 1 ? Array.ConvertAll(args[1..], s => int.Parse(s, CultureInfo.InvariantCulture)) : null;
 (string name, Action run)[] suites =
 [
+    ("startup", StartupBench.Run),
     ("engine", EngineBench.Run),
     ("world", WorldBench.Run),
     ("sim", () => SimBench.Run(sizes)),
     ("draw", DrawBench.Run),
     ("gamedraw", GameDrawBench.Run),
+    ("memory", MemoryBench.Run),
 ];
 
 var choice = args.Length >= 1 ? args[0] : "";

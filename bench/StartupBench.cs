@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Fendrel.Bench;
+
+/// <summary>
+/// Start-up: the time from starting the process to the end of its first drawn frame of the home screen, as
+/// the whole run of `fendrel --frames 1` (start, first frame, quit), against the bare raylib program that
+/// opens the same window, draws one frame of text and quits (bench/StartupFloor). Seven runs of each,
+/// alternating, after one untimed run of each; the median of each is the figure. Both run from this
+/// program's folder, the same way, on the display the bench runs on (xvfb-run).
+/// </summary>
+public static class StartupBench
+{
+    private const int Runs = 7;
+    private const double Budget = 1.5;
+
+    public static void Run()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
+        {
+            Console.WriteLine("start-up bench skipped: no display (run it under xvfb-run)");
+            return;
+        }
+        using var content = new BenchContent();
+        var data = content.NewDataDirectory();
+        var game = Launch("Fendrel.Desktop", "--frames", "1", "--data-dir", data);
+        var floor = Launch("fendrel-startup-floor");
+        Time(game);
+        Time(floor);
+        var gameTimes = new double[Runs];
+        var floorTimes = new double[Runs];
+        for (var i = 0; i < Runs; i++)
+        {
+            gameTimes[i] = Time(game);
+            floorTimes[i] = Time(floor);
+        }
+        var (gameMedian, floorMedian) = (SimBench.Median(gameTimes), SimBench.Median(floorTimes));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"start-up, median of {Runs}: game {gameMedian:0.000} s (runs {Join(gameTimes)}), bare raylib window {floorMedian:0.000} s (runs {Join(floorTimes)})"));
+        BenchReport.Report("startup.first_frame", gameMedian, "s", budget: Budget * floorMedian, floor: floorMedian);
+        BenchReport.Report("startup.floor_ratio", gameMedian / floorMedian, "x", budget: Budget);
+    }
+
+    private static string Join(double[] times) => string.Join(" ", Array.ConvertAll(times, t => t.ToString("0.000", CultureInfo.InvariantCulture)));
+
+    private static ProcessStartInfo Launch(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, program))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        return start;
+    }
+
+    /// <summary>Seconds from the start of the process to its exit; throws when it fails.</summary>
+    private static double Time(ProcessStartInfo start)
+    {
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        var seconds = clock.Elapsed.TotalSeconds;
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{Path.GetFileName(start.FileName)} exited with {process.ExitCode}: {errors.Result}{output.Result}");
+        return seconds;
+    }
+}
