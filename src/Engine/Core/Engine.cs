@@ -73,6 +73,7 @@ public sealed class Engine : IDisposable
     public ResourceStore Resources { get; }
     public PointerState Input { get; }
     public EventSystem EventSystem { get; }
+    internal CameraRegistry Cameras { get; } = new();
     public Scene Scene { get; private set; }
     public bool IsQuitting { get; private set; }
     public bool IsPaused { get; private set; }
@@ -91,7 +92,7 @@ public sealed class Engine : IDisposable
         Navigation.Step(Clock.deltaTime);
         RunHook(_lateUpdate, static b => b.LateUpdate(), "LateUpdate");
         FlushDestroyQueues();
-        Preferences.FlushIfDirty();
+        Preferences.FlushIfDirty(Clock.unscaledTime);
     }
 
     // ---- creation -------------------------------------------------------------------------------

@@ -1,10 +1,13 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
 namespace Fendrel.Engine;
 
 /// <summary>
-/// The key-value preference table (int, float, string), kept in memory and written to disk when it changed.
+/// The key-value preference table (int, float, string), kept in memory and written to disk when it changed:
+/// at the end of a frame that changed it, at most once every <see cref="SecondsBetweenFrameWrites"/> of real
+/// time (a change made sooner goes out with the first frame end after that), and at once at pause and quit.
 /// The file holds one JSON object whose members name their type, e.g. <c>{"LEVEL1": {"int": 3}}</c>.
 /// A write goes to a temporary file that is flushed to disk and renamed over the old one, so the file on
 /// disk is always either the previous version or the new one. The file is read on first use, once the host
@@ -15,6 +18,12 @@ public sealed class Preferences
     /// <summary>Files beyond this size are not read: they are treated as damaged.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
 
+    /// <summary>
+    /// Least real time between two end-of-frame writes. Gold changes on every hit in a fight; flushing a file
+    /// to disk costs milliseconds, so a burst of changes is written once, not once a frame.
+    /// </summary>
+    public const double SecondsBetweenFrameWrites = 1.0;
+
     private const string IntTag = "int";
     private const string FloatTag = "float";
     private const string StringTag = "string";
@@ -24,6 +33,10 @@ public sealed class Preferences
     private bool _loaded;
     private bool _dirty;
     private bool _writeFailed;
+    private double _lastFrameWrite = double.NegativeInfinity;
+    private readonly List<string> _keys = [];
+    private readonly ArrayBufferWriter<byte> _buffer = new();
+    private Utf8JsonWriter? _json;
 
     public Preferences(string? filePath, Logger log)
     {
@@ -78,10 +91,15 @@ public sealed class Preferences
     /// <summary>Writes the table now if it changed.</summary>
     public void Save() => Flush();
 
-    /// <summary>End of frame: writes the table if it changed since the last write.</summary>
-    public void FlushIfDirty()
+    /// <summary>
+    /// End of frame, at <paramref name="now"/> seconds of real time: writes the table if it changed since the
+    /// last write and the last end-of-frame write is at least <see cref="SecondsBetweenFrameWrites"/> old.
+    /// </summary>
+    public void FlushIfDirty(double now)
     {
-        if (_loaded && _dirty && !_writeFailed) Write();
+        if (!_loaded || !_dirty || _writeFailed || now - _lastFrameWrite < SecondsBetweenFrameWrites) return;
+        _lastFrameWrite = now;
+        Write();
     }
 
     /// <summary>Pause and quit: writes the table if it changed, retrying a write that failed before.</summary>
@@ -155,30 +173,32 @@ public sealed class Preferences
         }
     }
 
-    private byte[] Serialize()
+    // The buffers are kept from one write to the next, so a write allocates nothing of its own.
+    private ReadOnlySpan<byte> Serialize()
     {
-        var keys = new List<string>(_values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        _keys.Clear();
+        _keys.AddRange(_values.Keys);
+        _keys.Sort(StringComparer.Ordinal);
+        _buffer.ResetWrittenCount();
+        var json = _json ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        json.Reset(_buffer);
+        json.WriteStartObject();
+        foreach (var key in _keys)
         {
-            json.WriteStartObject();
-            foreach (var key in keys)
+            var v = _values[key];
+            json.WriteStartObject(key);
+            switch (v.kind)
             {
-                var v = _values[key];
-                json.WriteStartObject(key);
-                switch (v.kind)
-                {
-                    case PreferenceKind.Int: json.WriteNumber(IntTag, v.intValue); break;
-                    case PreferenceKind.Float: json.WriteNumber(FloatTag, v.floatValue); break;
-                    default: json.WriteString(StringTag, v.stringValue); break;
-                }
-                json.WriteEndObject();
+                case PreferenceKind.Int: json.WriteNumber(IntTag, v.intValue); break;
+                case PreferenceKind.Float: json.WriteNumber(FloatTag, v.floatValue); break;
+                default: json.WriteString(StringTag, v.stringValue); break;
             }
             json.WriteEndObject();
         }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        json.WriteEndObject();
+        json.Flush();
+        _buffer.Write("\n"u8);
+        return _buffer.WrittenSpan;
     }
 
     // ---- reading --------------------------------------------------------------------------------

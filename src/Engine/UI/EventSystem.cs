@@ -15,8 +15,12 @@ public sealed class EventSystem
     private readonly Logger _log;
     private readonly List<Canvas> _registered = [];
     private readonly List<Canvas> _roots = [];
-    private readonly Vector3[] _corners = new Vector3[4];
     private Selectable? _pressed;
+
+    // The camera of the canvas being laid out, and whether it can be seen at all.
+    private bool _seen;
+    private Camera? _camera;
+    private ScreenProjection _projection;
 
     internal EventSystem(PointerState pointer, Logger log)
     {
@@ -167,13 +171,24 @@ public sealed class EventSystem
         {
             root.scaleFactor = 1f;
         }
-        Visit(root.sceneObject, root);
+        _seen = CanvasProjection.TryGetCamera(root, out var camera);
+        _camera = camera;
+        if (camera is not null) _projection = camera.Projection();
+        Visit(root.sceneObject, root, rect.parent?.localToWorldMatrix ?? Matrix4x4.Identity);
     }
 
-    private void Visit(SceneObject obj, Canvas root)
+    // Each element's world placement is its parent's times its own, so the pass walks up no chain of parents.
+    // An element scaled to nothing shows nothing and catches no press: it keeps the point where it sits,
+    // and it and what it holds are left out of the draw lists until it grows again.
+    private void Visit(SceneObject obj, Canvas root, in Matrix4x4 parentWorld)
     {
-        var rect = obj.transform as RectTransform;
-        if (rect is not null) rect.screenRect = ScreenBounds(rect, root);
+        var t = obj.transform;
+        var rect = t as RectTransform;
+        var world = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) *
+                    Matrix4x4.CreateTranslation(t.localPosition) * parentWorld;
+        var own = rect?.rect ?? Rect.zero;
+        if (rect is not null) rect.screenRect = ScreenBounds(own, world);
+        if (t.localScale.X == 0f || t.localScale.Y == 0f) return;
         var components = obj.components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -194,29 +209,40 @@ public sealed class EventSystem
                     break;
             }
         }
-        var parentRect = rect?.rect ?? Rect.zero;
-        var children = obj.transform.children;
+        var children = t.children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (!child.sceneObject.activeInHierarchy) continue;
-            if (child is RectTransform childRect) childRect.ApplyLayout(parentRect);
-            Visit(child.sceneObject, root);
+            if (child is RectTransform childRect) childRect.ApplyLayout(own);
+            Visit(child.sceneObject, root, world);
         }
     }
 
-    private Rect ScreenBounds(RectTransform rect, Canvas root)
+    private Rect ScreenBounds(Rect local, in Matrix4x4 world)
     {
-        if (!CanvasProjection.TryGetCamera(root, out var camera)) return Rect.zero;
-        rect.GetWorldCorners(_corners);
+        if (!_seen) return Rect.zero;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < 4; i++)
         {
-            if (!CanvasProjection.TryWorldToScreen(camera, _corners[i], screenSize, out var p)) return Rect.zero;
+            var corner = new Vector3(i is 0 or 1 ? local.xMin : local.xMax, i is 1 or 2 ? local.yMax : local.yMin, 0f);
+            if (!ToScreen(Vector3.Transform(corner, world), out var p)) return Rect.zero;
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
         return Rect.MinMax(min, max);
+    }
+
+    private bool ToScreen(Vector3 world, out Vector2 screen)
+    {
+        if (_camera is null)
+        {
+            screen = new Vector2(world.X, screenSize.Y - world.Y);
+            return true;
+        }
+        var p = _projection.Project(world);
+        screen = new Vector2(p.X, p.Y);
+        return p.Z > 0;
     }
 }

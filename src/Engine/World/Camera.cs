@@ -26,20 +26,11 @@ public sealed class Camera : Behaviour
     public float aspect => pixelHeight > 0 ? (float)pixelWidth / pixelHeight : 1f;
 
     /// <summary>The first enabled camera on an active object, in scene order.</summary>
-    public static Camera? main
-    {
-        get
-        {
-            var scene = Engine.Current?.Scene;
-            if (scene is null) return null;
-            foreach (var root in scene.RootObjects)
-            {
-                var found = FindEnabled(root.transform);
-                if (found is not null) return found;
-            }
-            return null;
-        }
-    }
+    public static Camera? main => Engine.Current?.Cameras.Main();
+
+    protected internal override void OnEnable() => Engine.Require.Cameras.Add(this);
+
+    protected internal override void OnDisable() => Engine.Require.Cameras.Remove(this);
 
     public Matrix4x4 viewMatrix
     {
@@ -54,16 +45,13 @@ public sealed class Camera : Behaviour
     public Matrix4x4 projectionMatrix =>
         Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(fieldOfView, 1e-3f, 179f) * MathF.PI / 180f, aspect, nearClipPlane, farClipPlane);
 
-    public Vector3 WorldToScreen(Vector3 worldPoint)
+    public Vector3 WorldToScreen(Vector3 worldPoint) => Projection().Project(worldPoint);
+
+    /// <summary>The mapping <see cref="WorldToScreen"/> applies, taken once for many points.</summary>
+    internal ScreenProjection Projection()
     {
         var (forward, right, up) = Axes();
-        var d = worldPoint - transform.position;
-        var depth = Vector3.Dot(d, forward);
-        var tanHalf = TanHalfFov();
-        var scale = MathF.Abs(depth) > 1e-6f ? depth : 1e-6f;
-        var ndcX = Vector3.Dot(d, right) / (scale * tanHalf * aspect);
-        var ndcY = Vector3.Dot(d, up) / (scale * tanHalf);
-        return new Vector3((ndcX + 1f) * 0.5f * pixelWidth, (1f - ndcY) * 0.5f * pixelHeight, depth);
+        return new ScreenProjection(transform.position, forward, right, up, TanHalfFov(), aspect, pixelWidth, pixelHeight);
     }
 
     /// <summary>The world point seen at the screen point (x, y), <c>z</c> units in front of the camera.</summary>
@@ -99,20 +87,5 @@ public sealed class Camera : Behaviour
         var forward = Vector3.Transform(Vector3.UnitZ, r);
         var up = Vector3.Transform(Vector3.UnitY, r);
         return (forward, Vector3.Cross(forward, up), up);
-    }
-
-    private static Camera? FindEnabled(Transform t)
-    {
-        var obj = t.sceneObject;
-        if (obj.isDestroyed || !obj.activeInHierarchy) return null;
-        var components = obj.components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Camera { enabled: true, isDestroyed: false } camera) return camera;
-        for (var i = 0; i < t.childCount; i++)
-        {
-            var found = FindEnabled(t.GetChild(i));
-            if (found is not null) return found;
-        }
-        return null;
     }
 }

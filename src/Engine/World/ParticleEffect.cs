@@ -120,7 +120,9 @@ public sealed class ParticleEffect : Behaviour
     {
         if (n <= 0 || lifetime <= 0f) return;
         var capacity = Math.Max(0, maxParticles);
-        if (_particles.Length < capacity) Array.Resize(ref _particles, capacity);
+        // The store grows with what the effect emits (doubling, up to its cap), not to the cap at the first burst.
+        var needed = Math.Min(capacity, _count + n);
+        if (_particles.Length < needed) Array.Resize(ref _particles, Math.Min(capacity, Math.Max(needed, _particles.Length * 2)));
         var random = Engine.Require.Random;
         var origin = transform.position;
         var rotation = transform.rotation;

@@ -17,6 +17,10 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>Vertical field of view, in degrees.</summary>
     public float fieldOfView = 60f;
 
+    protected internal override void OnEnable() => Engine.Require.Cameras.Add(this);
+
+    protected internal override void OnDisable() => Engine.Require.Cameras.Remove(this);
+
     /// <summary>Moves to follow and turns to look at the targets (those that still exist), and gives the pose.</summary>
     public (Vector3 position, Quaternion rotation) UpdatePose()
     {

@@ -28,7 +28,7 @@ public sealed class VirtualCameraDriver : Behaviour
     {
         var camera = GetComponent<Camera>();
         if (camera is null) return;
-        var best = FindBest();
+        var best = Engine.Require.Cameras.Best();
         if (best is null) return;
         if (best != _live)
         {
@@ -54,25 +54,5 @@ public sealed class VirtualCameraDriver : Behaviour
         camera.transform.position = position;
         camera.transform.rotation = rotation;
         camera.fieldOfView = fieldOfView;
-    }
-
-    private VirtualCamera? FindBest()
-    {
-        VirtualCamera? best = null;
-        var roots = sceneObject.scene?.RootObjects;
-        if (roots is null) return null;
-        for (var i = 0; i < roots.Count; i++) Search(roots[i].transform, ref best);
-        return best;
-    }
-
-    private static void Search(Transform t, ref VirtualCamera? best)
-    {
-        var obj = t.sceneObject;
-        if (obj.isDestroyed || !obj.activeInHierarchy) return;
-        var components = obj.components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is VirtualCamera { enabled: true, isDestroyed: false } v && (best is null || v.priority > best.priority))
-                best = v;
-        for (var i = 0; i < t.childCount; i++) Search(t.GetChild(i), ref best);
     }
 }

@@ -41,13 +41,15 @@ public sealed class SlotMergeAlly : SlotUpgrade
     public void CheckIfCanMerge()
     {
         if (GAME?.map?.unitSpawnManager is not { } spawner) return;
-        isScaling = true;
-        if (spawner.GetUnitTypeAmount(unitTypeToMerge) < 3)
+        var canMerge = spawner.GetUnitTypeAmount(unitTypeToMerge) >= 3;
+        // The check runs every frame: a button already at its size needs no new tween.
+        if (transform.localScale != (canMerge ? Vector3.One : Vector3.Zero))
         {
-            transform.ScaleTo(0f, 0.25f).SetEase(Ease.Linear).OnComplete(_endScaling!);
-            return;
+            isScaling = true;
+            if (canMerge) transform.ScaleTo(1f, 0.5f).SetEase(Ease.OutBack).OnComplete(_endScaling!);
+            else transform.ScaleTo(0f, 0.25f).SetEase(Ease.Linear).OnComplete(_endScaling!);
         }
-        transform.ScaleTo(1f, 0.5f).SetEase(Ease.OutBack).OnComplete(_endScaling!);
+        if (!canMerge) return;
         var tutorial = GAME.menuGame.tutorial2;
         if (fdManager!.IsFirstTimeAppLaunched() && tutorial.IsAlive()) tutorial!.ShowTutorial();
     }

@@ -154,12 +154,13 @@ public sealed class PreferencesTests
     }
 
     [Fact]
-    public void TheEndOfFrameFlushWritesOncePerChangedFrame()
+    public void TheEndOfFrameFlushWritesChangesAtMostOnceASecondAndPauseWritesAtOnce()
     {
         using var data = new TempFolder();
         using var host = Host(data);
         var saver = host.Engine.CreateObject("Saver").AddComponent<Saver>();
         var prefs = host.Engine.Preferences;
+        int OnDisk(string key) => new Preferences(prefs.FilePath, new Logger()).GetInt(key);
         host.Step();
         Assert.Equal(0, prefs.WriteCount);
 
@@ -171,23 +172,33 @@ public sealed class PreferencesTests
         };
         host.Step();
         Assert.Equal(1, prefs.WriteCount);
-        Assert.Equal(50, new Preferences(prefs.FilePath, new Logger()).GetInt("CURRENCY_GOLD1"));
+        Assert.Equal(50, OnDisk("CURRENCY_GOLD1"));
 
         // Writing the values already stored is no change.
         host.Step();
         host.Step();
         Assert.Equal(1, prefs.WriteCount);
 
+        // Gold changing on every frame for a second and a half: one more write, a second after the first.
         saver.onUpdate = () => Prefs.SetInt("CURRENCY_GOLD1", Prefs.GetInt("CURRENCY_GOLD1") + 1);
-        host.Step();
-        host.Step();
-        Assert.Equal(3, prefs.WriteCount);
+        host.RunFor(1.5f);
+        Assert.Equal(2, prefs.WriteCount);
+        Assert.InRange(OnDisk("CURRENCY_GOLD1"), 51, Prefs.GetInt("CURRENCY_GOLD1") - 1);
 
         saver.onUpdate = null;
         Prefs.SetInt("LEVEL1", 3);
         host.Engine.SetPaused(true);
+        Assert.Equal(3, prefs.WriteCount);
+        Assert.Equal(3, OnDisk("LEVEL1"));
+        Assert.Equal(Prefs.GetInt("CURRENCY_GOLD1"), OnDisk("CURRENCY_GOLD1"));
+
+        // After a quiet second, a change goes out at the end of its own frame.
+        host.Engine.SetPaused(false);
+        host.RunFor(1.1f);
+        Prefs.SetInt("LEVEL1", 4);
+        host.Step();
         Assert.Equal(4, prefs.WriteCount);
-        Assert.Equal(3, new Preferences(prefs.FilePath, new Logger()).GetInt("LEVEL1"));
+        Assert.Equal(4, OnDisk("LEVEL1"));
     }
 
     [Fact]
