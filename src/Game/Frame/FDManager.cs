@@ -41,6 +41,8 @@ public sealed class FDManager : BaseManager
     public AnalyticsManager? analyticsManager { get; set; }
     public MmpManager? mmpManager { get; set; }
     public NoInternetManager? noInternetManager { get; set; }
+    public SoundManager? soundManager { get; set; }
+    public VibrationManager? vibrationManager { get; set; }
 
     protected override void Awake()
     {
@@ -84,6 +86,8 @@ public sealed class FDManager : BaseManager
         analyticsManager = GetComponentInChildren<AnalyticsManager>();
         mmpManager = GetComponentInChildren<MmpManager>();
         noInternetManager = GetComponentInChildren<NoInternetManager>();
+        soundManager = GetComponentInChildren<SoundManager>();
+        vibrationManager = GetComponentInChildren<VibrationManager>();
     }
 
     private void QueueAttributionEvent(string eventName)
