@@ -24,6 +24,8 @@ public sealed class FDBuildSettings
     public string? IosInterstitial;
     public string? IosRewarded;
     public string? IosBanner;
+    public string? SDK_KEY;
+    public string? DATA_PRIVACY_URL;
 
     /// <summary>The settings file, or empty settings when the build has none.</summary>
     public static FDBuildSettings Load() => Resources.LoadJson<FDBuildSettings>(AssetName) ?? new FDBuildSettings();
@@ -43,6 +45,12 @@ public sealed class FDBuildSettings
         config.IosRewarded = Pick(nameof(IosRewarded), IosRewarded) ?? config.IosRewarded;
         config.IosBanner = Pick(nameof(IosBanner), IosBanner) ?? config.IosBanner;
     }
+
+    /// <summary>The ad-mediation SDK key of this build; empty when none.</summary>
+    public string GetSdkKey() => Pick(nameof(SDK_KEY), SDK_KEY) ?? "";
+
+    /// <summary>The publisher's privacy-policy page; empty when none.</summary>
+    public string GetDataPrivacyUrl() => Pick(nameof(DATA_PRIVACY_URL), DATA_PRIVACY_URL) ?? "";
 
     private static string? Pick(string field, string? fromFile) =>
         Environment.GetEnvironmentVariable(EnvironmentPrefix + field.ToUpperInvariant()) ?? fromFile;
