@@ -46,6 +46,8 @@ public sealed class FDManager : BaseManager
     public PushNotificationManager? pushNotificationManager { get; set; }
     public RateManager? rateManager { get; set; }
     public SettingManager? settingManager { get; set; }
+    public SoundManager? soundManager { get; set; }
+    public VibrationManager? vibrationManager { get; set; }
 
     protected override void Awake()
     {
@@ -94,6 +96,8 @@ public sealed class FDManager : BaseManager
         pushNotificationManager = GetComponentInChildren<PushNotificationManager>();
         rateManager = GetComponentInChildren<RateManager>();
         settingManager = GetComponentInChildren<SettingManager>(includeInactive: true);
+        soundManager = GetComponentInChildren<SoundManager>();
+        vibrationManager = GetComponentInChildren<VibrationManager>();
     }
 
     private void QueueAttributionEvent(string eventName)
