@@ -39,8 +39,10 @@ public sealed class FDManager : BaseManager
     public ABTestingManager? abTestingManager { get; set; }
     public AdsManager? adsManager { get; set; }
     public AnalyticsManager? analyticsManager { get; set; }
+    public FBManager? fbManager { get; set; }
     public MmpManager? mmpManager { get; set; }
     public NoInternetManager? noInternetManager { get; set; }
+    public RequestManager? requestManager { get; set; }
 
     protected override void Awake()
     {
@@ -82,8 +84,10 @@ public sealed class FDManager : BaseManager
         abTestingManager = GetComponentInChildren<ABTestingManager>();
         adsManager = GetComponentInChildren<AdsManager>();
         analyticsManager = GetComponentInChildren<AnalyticsManager>();
+        fbManager = GetComponentInChildren<FBManager>();
         mmpManager = GetComponentInChildren<MmpManager>();
         noInternetManager = GetComponentInChildren<NoInternetManager>();
+        requestManager = GetComponentInChildren<RequestManager>();
     }
 
     private void QueueAttributionEvent(string eventName)
