@@ -16,11 +16,13 @@ public sealed class EventSystem
     private readonly List<Canvas> _registered = [];
     private readonly List<Canvas> _roots = [];
     private Selectable? _pressed;
+    private Ordered[] _ordering = new Ordered[64];
 
     // The camera of the canvas being laid out, and whether it can be seen at all.
     private bool _seen;
     private Camera? _camera;
     private ScreenProjection _projection;
+    private int _layoutPass, _projectionFrame = -1;
 
     internal EventSystem(PointerState pointer, Logger log)
     {
@@ -58,13 +60,20 @@ public sealed class EventSystem
     /// <summary>Computes every element's rectangle and each root canvas's draw list. The host runs it again before drawing.</summary>
     public void UpdateLayout()
     {
+        _layoutPass++;
         _roots.Clear();
+        var n = 0;
         foreach (var canvas in _registered)
         {
             if (!canvas.isActiveAndEnabled) continue;
             canvas.isRootCanvas = canvas.transform.parent?.sceneObject.GetComponentInParent<Canvas>() is not { enabled: true };
-            if (canvas.isRootCanvas) InsertByDrawOrder(canvas);
+            if (!canvas.isRootCanvas) continue;
+            if (n == _ordering.Length) Array.Resize(ref _ordering, n * 2);
+            _ordering[n++] = new Ordered(DrawKey(canvas), canvas);
         }
+        SortByDrawOrder(n);
+        for (var i = 0; i < n; i++) _roots.Add(_ordering[i].canvas);
+        Array.Clear(_ordering, 0, n);
         foreach (var root in _roots) LayoutCanvas(root);
     }
 
@@ -148,11 +157,22 @@ public sealed class EventSystem
     }
 
     // World canvases draw first (under the screen ones); then by sorting order; ties keep their order.
-    private void InsertByDrawOrder(Canvas canvas)
+    private readonly record struct Ordered(long key, Canvas canvas);
+
+    // A stable insertion sort: the canvases come in nearly in order frame after frame, so this is one pass.
+    private void SortByDrawOrder(int n)
     {
-        var i = _roots.Count;
-        while (i > 0 && DrawKey(_roots[i - 1]) > DrawKey(canvas)) i--;
-        _roots.Insert(i, canvas);
+        for (var i = 1; i < n; i++)
+        {
+            var item = _ordering[i];
+            var j = i - 1;
+            while (j >= 0 && _ordering[j].key > item.key)
+            {
+                _ordering[j + 1] = _ordering[j];
+                j--;
+            }
+            _ordering[j + 1] = item;
+        }
     }
 
     private static long DrawKey(Canvas c) => ((c.renderMode == RenderMode.ScreenSpace ? 1L : 0L) << 32) + c.sortingOrder;
@@ -172,10 +192,21 @@ public sealed class EventSystem
             root.scaleFactor = 1f;
         }
         _seen = CanvasProjection.TryGetCamera(root, out var camera);
-        _camera = camera;
-        if (camera is not null) _projection = camera.Projection();
+        if (camera != _camera || _projectionFrame != _layoutPass)
+        {
+            _camera = camera;
+            _projectionFrame = _layoutPass;
+            if (camera is not null) _projection = camera.Projection();
+        }
+        if (IsShrunkToNothing(rect))
+        {
+            rect.screenRect = PointBounds(rect.position);
+            return;
+        }
         Visit(root.sceneObject, root, rect.parent?.localToWorldMatrix ?? Matrix4x4.Identity);
     }
+
+    private static bool IsShrunkToNothing(Transform t) => t.localScale.X == 0f || t.localScale.Y == 0f;
 
     // Each element's world placement is its parent's times its own, so the pass walks up no chain of parents.
     // An element scaled to nothing shows nothing and catches no press: it keeps the point where it sits,
@@ -184,11 +215,15 @@ public sealed class EventSystem
     {
         var t = obj.transform;
         var rect = t as RectTransform;
+        if (IsShrunkToNothing(t))
+        {
+            if (rect is not null) rect.screenRect = PointBounds(Vector3.Transform(t.localPosition, parentWorld));
+            return;
+        }
         var world = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) *
                     Matrix4x4.CreateTranslation(t.localPosition) * parentWorld;
         var own = rect?.rect ?? Rect.zero;
         if (rect is not null) rect.screenRect = ScreenBounds(own, world);
-        if (t.localScale.X == 0f || t.localScale.Y == 0f) return;
         var components = obj.components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -233,6 +268,10 @@ public sealed class EventSystem
         }
         return Rect.MinMax(min, max);
     }
+
+    // The bounds of an element with no size: the point where it sits.
+    private Rect PointBounds(Vector3 world) =>
+        _seen && ToScreen(world, out var p) ? Rect.MinMax(p, p) : Rect.zero;
 
     private bool ToScreen(Vector3 world, out Vector2 screen)
     {

@@ -17,7 +17,12 @@ public sealed class PopUpGold : PlayKit.FDBehaviour
         base.Awake();
         _tPopUpGold = GetComponentInChildren<RichText>()!;
         _iPopUpGold = GetComponentInChildren<Image>()!;
-        _backToStart = () => transform.position = _startPosition;
+        // Faded out, the label shrinks back to nothing, as a new one starts, so the interface passes skip it.
+        _backToStart = () =>
+        {
+            transform.position = _startPosition;
+            transform.localScale = Vector3.Zero;
+        };
     }
 
     /// <summary>Shows <paramref name="incomeValue"/> at <paramref name="startPosition"/> and adds it to the gold balance.</summary>
