@@ -45,6 +45,7 @@ public static class GameDrawBench
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed < TimeSpan.FromSeconds(3) || host.Engine.Clock.frameCount < 240) Frame(host, renderer);
         var passes = new double[Passes];
+        _step = _submit = _present = 0;
         for (var p = 0; p < Passes; p++)
         {
             var clock = Stopwatch.StartNew();
@@ -69,7 +70,8 @@ public static class GameDrawBench
         var floorMs = SimBench.Median(floorPasses);
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{units} units ({StressBattle.Engaged(spawner)}): {meshes} meshes in {draws} draws, {1000.0 / frameMs:0.0} frames per second; " +
+            $"{units} units ({StressBattle.Engaged(spawner)}): {meshes} meshes in {draws} draws, {1000.0 / frameMs:0.0} frames per second " +
+            $"(step {Ms(_step):0.00} ms, draw submission {Ms(_submit):0.00} ms, present {Ms(_present):0.00} ms); " +
             $"floor ({floor.PrimitiveCount} primitive calls, {floor.LabelCount} labels) {1000.0 / floorMs:0.0} frames per second " +
             $"(LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"})"));
         // 60 frames per second with 200 units is the target; every size must stay near raylib's own cost.
@@ -77,12 +79,24 @@ public static class GameDrawBench
         BenchReport.Report($"draw.game{units}.floor_ratio", frameMs / floorMs, "x", budget: 1.3);
     }
 
+    // Time spent in each part of the measured frames, in stopwatch ticks.
+    private static long _step, _submit, _present;
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / (Passes * PassFrames);
+
     private static void Frame(HeadlessHost host, FrameRenderer renderer)
     {
+        var t0 = Stopwatch.GetTimestamp();
         WindowInput.Apply(host.Engine);
         host.Step(Step);
+        var t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         renderer.Draw(host.Engine);
+        var t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        var t3 = Stopwatch.GetTimestamp();
+        _step += t1 - t0;
+        _submit += t2 - t1;
+        _present += t3 - t2;
     }
 }
