@@ -51,8 +51,9 @@ public class Transform : Component
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
-        return _parent is null ? p : _parent.TransformPoint(p);
+        var p = local;
+        for (var t = this; t is not null; t = t._parent) p = Vector3.Transform(p * t.localScale, t.localRotation) + t.localPosition;
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)

@@ -65,7 +65,8 @@ public sealed class EventSystem
         var n = 0;
         foreach (var canvas in _registered)
         {
-            if (!canvas.isActiveAndEnabled) continue;
+            // A canvas shrunk to nothing shows nothing, whether it is a root or not.
+            if (!canvas.isActiveAndEnabled || IsShrunkToNothing(canvas.transform)) continue;
             canvas.isRootCanvas = canvas.transform.parent?.sceneObject.GetComponentInParent<Canvas>() is not { enabled: true };
             if (!canvas.isRootCanvas) continue;
             if (n == _ordering.Length) Array.Resize(ref _ordering, n * 2);
@@ -197,11 +198,6 @@ public sealed class EventSystem
             _camera = camera;
             _projectionFrame = _layoutPass;
             if (camera is not null) _projection = camera.Projection();
-        }
-        if (IsShrunkToNothing(rect))
-        {
-            rect.screenRect = PointBounds(rect.position);
-            return;
         }
         Visit(root.sceneObject, root, rect.parent?.localToWorldMatrix ?? Matrix4x4.Identity);
     }
