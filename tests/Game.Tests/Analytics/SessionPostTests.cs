@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Fendrel.Engine;
+using Fendrel.PlayKit;
 
 namespace Fendrel.Tests;
 
@@ -24,7 +25,8 @@ public sealed class SessionPostTests
     {
         using var backend = new LoopbackBackend();
         using var data = new TempFolder();
-        using var run = new KitRun(data, backend.baseUrl);
+        // No ad fills, so the only ad figures are the ones this test reports.
+        using var run = new KitRun(data, backend.baseUrl, ads: AdsMode.None);
         var analytics = KitRun.analytics;
 
         Frames(run, 10, Load);
@@ -57,8 +59,8 @@ public sealed class SessionPostTests
             "session":{"key":"{{{key}}}","is_first":true,"nb_start":1,"nb_win":0,"nb_lose":1,"playtime":4625,
             "time_load":1,"time_no_ads":4,"time_ads":0,"fps":4,"fps_no_ads":4,"fps_ads":0,
             "app_tracking_status":"","push_notif_status":"",
-            "tenjin":{"is_init":false,"advertising_id":null,"ad_network":null,"campaign_id":null,"campaign_name":null,
-            "site_id":null,"referrer":null,"deferred_deeplink_url":null,"clicked_tenjin_link":false,"is_first_session":false},
+            "tenjin":{"is_init":true,"advertising_id":null,"ad_network":"organic","campaign_id":null,"campaign_name":"",
+            "site_id":null,"referrer":null,"deferred_deeplink_url":null,"clicked_tenjin_link":false,"is_first_session":true},
             "bundleID":"com.fendrel.test","mmp":"ADJUST","mediation":"APPLOVIN","installerName":"",
             "events":{"custom_event_2":1,"interstitial_show":1},
             "games":[{"level":3,"score":0,"status":"LOSE","playtime":1000},{"level":4,"score":0,"status":"START","playtime":500}],

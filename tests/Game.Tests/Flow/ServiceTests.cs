@@ -10,7 +10,7 @@ public sealed class ServiceTests
     public void WithoutAdUnitsEveryRequestIsRefusedAtOnce()
     {
         using var data = new TempFolder();
-        using var run = new GameRun(data);
+        using var run = new GameRun(data, config: static c => c.AndroidInterstitial = c.AndroidRewarded = c.AndroidBanner = "");
         run.host.Step();
         var ads = FDManager.instance!.adsManager!;
         var continued = 0;
@@ -27,7 +27,7 @@ public sealed class ServiceTests
         Assert.False(ads.IsInterstitialOrRewardedVisible());
         Assert.False(ads.iInterstitial!.sceneObject.activeSelf);
         Assert.False(ads.iBanner!.sceneObject.activeSelf);
-        Assert.Contains(run.host.LogEntries, static e => e is { level: LogLevel.Warning, message: "[Ads] not init" });
+        Assert.Contains(run.host.LogEntries, static e => e is { level: LogLevel.Warning, message: "[PlayKit][CONFIG][Ads] not init" });
     }
 
     [Fact]
