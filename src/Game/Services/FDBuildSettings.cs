@@ -27,6 +27,15 @@ public sealed class FDBuildSettings
     public string? SDK_KEY;
     public string? DATA_PRIVACY_URL;
 
+    /// <summary>The publisher backend's production base address (HTTPS, path ending in "/v"); empty for a build without one.</summary>
+    public string? UrlProd;
+
+    /// <summary>A local development backend's base address (plain HTTP, port 3000, path "/v").</summary>
+    public string? UrlDev;
+
+    /// <summary>The second attribution service's API key: 32 upper-case letters and digits.</summary>
+    public string? TenjinApiKey;
+
     /// <summary>The settings file, or empty settings when the build has none.</summary>
     public static FDBuildSettings Load() => Resources.LoadJson<FDBuildSettings>(AssetName) ?? new FDBuildSettings();
 
@@ -51,6 +60,12 @@ public sealed class FDBuildSettings
 
     /// <summary>The publisher's privacy-policy page; empty when none.</summary>
     public string GetDataPrivacyUrl() => Pick(nameof(DATA_PRIVACY_URL), DATA_PRIVACY_URL) ?? "";
+
+    /// <summary>The backend's base addresses, with the environment's overrides.</summary>
+    public (string prod, string dev) BackendAddresses() => (Pick(nameof(UrlProd), UrlProd) ?? "", Pick(nameof(UrlDev), UrlDev) ?? "");
+
+    /// <summary>The second attribution service's API key of this build; empty when none.</summary>
+    public string GetTenjinApiKey() => Pick(nameof(TenjinApiKey), TenjinApiKey) ?? "";
 
     private static string? Pick(string field, string? fromFile) =>
         Environment.GetEnvironmentVariable(EnvironmentPrefix + field.ToUpperInvariant()) ?? fromFile;
