@@ -53,7 +53,7 @@ public sealed class GameSession
             engine.Logger.Warning("[Host] no content folder found; the scene stays empty");
             return;
         }
-        KitOptions.Current = new KitOptions { Ads = Options.Ads, Backend = Options.Backend };
+        KitOptions.Current = new KitOptions { Ads = Options.Ads, Backend = Options.Backend, Windowed = !Options.Headless };
         // Scenes name the game's component types.
         ContentTypes.Register(typeof(Game).Assembly);
         var scene = ContentHas(GameScene) ? engine.Resources.LoadScene(GameScene) : engine.Resources.LoadScene(DemoScene);
@@ -83,8 +83,11 @@ public sealed class GameSession
     public void End(Engine.Engine engine)
     {
         var game = GameSnapshot.Capture();
+        // The quit posts the last session and waits for it; the count is read once that is over.
+        var analytics = FDManager.instance?.analyticsManager;
         engine.Quit();
-        if (Options.Summary) Console.Out.WriteLine(RunSummary.From(engine, game, _wallClock.Elapsed.TotalSeconds).ToJsonLine());
+        if (Options.Summary)
+            Console.Out.WriteLine(RunSummary.From(engine, game, _wallClock.Elapsed.TotalSeconds, analytics?.CountSessionsPosted()).ToJsonLine());
         Console.Out.Flush();
     }
 }

@@ -24,6 +24,17 @@ public sealed class FDBuildSettings
     public string? IosInterstitial;
     public string? IosRewarded;
     public string? IosBanner;
+    public string? SDK_KEY;
+    public string? DATA_PRIVACY_URL;
+
+    /// <summary>The publisher backend's production base address (HTTPS, path ending in "/v"); empty for a build without one.</summary>
+    public string? UrlProd;
+
+    /// <summary>A local development backend's base address (plain HTTP, port 3000, path "/v").</summary>
+    public string? UrlDev;
+
+    /// <summary>The second attribution service's API key: 32 upper-case letters and digits.</summary>
+    public string? TenjinApiKey;
 
     /// <summary>The settings file, or empty settings when the build has none.</summary>
     public static FDBuildSettings Load() => Resources.LoadJson<FDBuildSettings>(AssetName) ?? new FDBuildSettings();
@@ -44,6 +55,15 @@ public sealed class FDBuildSettings
         config.IosBanner = Pick(nameof(IosBanner), IosBanner) ?? config.IosBanner;
     }
 
-    private static string? Pick(string field, string? fromFile) =>
+    /// <summary>The backend's base addresses, with the environment's overrides.</summary>
+    public (string prod, string dev) BackendAddresses() => (Pick(nameof(UrlProd), UrlProd) ?? "", Pick(nameof(UrlDev), UrlDev) ?? "");
+
+    /// <summary>The ad-mediation SDK key of this build; empty when none.</summary>
+    public string GetSdkKey() => Pick(nameof(SDK_KEY), SDK_KEY) ?? "";
+
+    /// <summary>The publisher's privacy-policy page; empty when none.</summary>
+    public string GetDataPrivacyUrl() => Pick(nameof(DATA_PRIVACY_URL), DATA_PRIVACY_URL) ?? "";
+
+    internal static string? Pick(string field, string? fromFile) =>
         Environment.GetEnvironmentVariable(EnvironmentPrefix + field.ToUpperInvariant()) ?? fromFile;
 }
