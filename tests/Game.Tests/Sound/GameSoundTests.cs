@@ -43,6 +43,8 @@ public sealed class GameSoundTests
         mark = Device(host).commands.Count;
         GameRun.menuGame.spawnBossButton.transform.localScale = Vector3.One;
         Assert.True(host.PressButton("UI/InGame/SpawnBossButton"));
+        // The bosses come once any interstitial that was due has closed.
+        Assert.True(host.RunUntil(() => GameRun.menuGame.sliderBoss.isBossSpawned, 30f));
         Assert.Equal(1, Started(host, mark).GetValueOrDefault("boss"));
         Assert.Contains(HapticPreset.HeavyImpact, Felt());
 
@@ -56,7 +58,8 @@ public sealed class GameSoundTests
         Assert.True(host.PressButton("UI/InGame/GoldChest/Chest"));
         host.RunFor(0.3f);
         Assert.True(host.PressButton("UI/InGame/GoldChest/Panel/Claim"));
-        Assert.Equal(1, Started(host, mark).GetValueOrDefault("chest"));
+        Assert.True(host.RunUntil(() => Started(host, mark).ContainsKey("chest"), 30f));
+        Assert.Equal(1, Started(host, mark)["chest"]);
         Assert.Empty(run.errors);
     }
 
