@@ -112,9 +112,8 @@ public sealed class AnalyticsManager : BaseManager
         session.fps = (int)GetFps();
         session.fps_ads = (int)GetFpsAds();
         session.fps_no_ads = (int)GetFpsNoAds();
-        // This build takes the Android way, where neither status exists.
-        session.app_tracking_status = "";
-        session.push_notif_status = "";
+        session.app_tracking_status = fdManager.adsManager?.GetAppTrackingStatus() ?? "";
+        session.push_notif_status = fdManager.pushNotificationManager?.GetStatus() ?? "";
         if (session.games.Count > 0 && session.games[^1].playtime == 0) session.games[^1].playtime = GetPlaytime(_gamePlaytime);
         DebugSession();
 
