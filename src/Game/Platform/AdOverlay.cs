@@ -34,7 +34,7 @@ internal sealed class AdOverlay
         canvas.sceneObject.AddComponent<CanvasScaler>();
 
         var cover = Node("Fullscreen", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Picture(cover, Rgb(0x0B0F1E, 0xF5), null, raycast: true);
+        Picture(cover, Rgb(0x0B0F1E, 0xE0), null, raycast: true);
         _fullscreen = cover.sceneObject;
 
         var card = Node("Card", cover, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 40), new(1040, 1500));
@@ -129,10 +129,11 @@ internal sealed class AdOverlay
         _bannerRect.anchoredPosition = new(0, top > 0 ? -10 : 10);
     }
 
-    public void ShowBanner(bool shown, string advertiser)
+    /// <summary>Shows the banner with <paramref name="advertiser"/>'s ad, or nothing while no ad has loaded.</summary>
+    public void ShowBanner(bool shown, string? advertiser)
     {
-        _bannerAdvertiser.text = advertiser;
-        _bannerRect.sceneObject.SetActive(shown);
+        _bannerAdvertiser.text = advertiser ?? "";
+        _bannerRect.sceneObject.SetActive(shown && advertiser is not null);
     }
 
     // The text changes once a second, not every frame.
