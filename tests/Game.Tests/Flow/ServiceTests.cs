@@ -57,18 +57,24 @@ public sealed class ServiceTests
     }
 
     [Fact]
-    public void TheSettingsButtonsOnlyTellThatThereIsNoPanel()
+    public void BothSettingsButtonsOpenTheSettingsPanel()
     {
         using var data = new TempFolder();
         using var run = new GameRun(data);
         run.host.Step();
+        var panel = FDManager.instance!.settingManager!.sceneObject;
+        Assert.False(panel.activeSelf);
 
         Assert.True(run.host.PressButton("UI/Home/SettingsButton"));
+        Assert.True(panel.activeInHierarchy);
         Assert.Equal(Game.States.Home, GameRun.game.state);
+        run.host.Step();
+        Assert.True(run.host.PressButton("FDManager/SettingManager/Panel/Close"));
+        Assert.False(panel.activeSelf);
+
         Assert.True(run.host.PressButton("UI/Home/PlayButton"));
         Assert.True(run.host.PressButton("UI/InGame/SettingsButton"));
-
+        Assert.True(panel.activeInHierarchy);
         Assert.Equal(Game.States.Playing, GameRun.game.state);
-        Assert.Equal(2, run.host.LogEntries.Count(static e => e.message.Contains("settings panel is not there", StringComparison.Ordinal)));
     }
 }
