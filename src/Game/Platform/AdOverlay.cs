@@ -79,7 +79,6 @@ internal sealed class AdOverlay
     public bool bannerShown => _bannerRect.sceneObject.activeSelf;
     public string countdown => _countdown.text;
     public float progress => _progressFill.fillAmount;
-    public string advertiser => _advertiser.text;
 
     /// <summary>Opens the full-screen ad; a rewarded video shows its progress bar and its close button from the start.</summary>
     public void ShowFullscreen(string advertiser, int look, bool rewarded)

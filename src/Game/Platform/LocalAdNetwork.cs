@@ -106,6 +106,7 @@ public sealed partial class LocalAdNetwork : Behaviour, IAdMediation
         OnSdkInitialized?.Invoke(_configuration);
     }
 
+    /// <summary>Whether start-up has finished.</summary>
     public bool IsInitialized() => _configuration is not null;
 
     public AdSdkConfiguration? GetSdkConfiguration() => _configuration;
