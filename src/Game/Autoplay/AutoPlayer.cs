@@ -26,6 +26,7 @@ public sealed class AutoPlayer
     private const float SHOWN_SCALE = 0.75f;
     private const float REWARDED_CLAIM_CHANCE = 0.35f;
     private const float BUY_CHANCE = 0.7f;
+    private const float FIELD_TAP_CHANCE = 0.35f;
     private const int EARLY_INCOME_LEVELS = 3;
     // What an action answers besides the extra look after a button: nothing done, or a tap on the field.
     private const float NOTHING = -1f;
@@ -114,7 +115,8 @@ public sealed class AutoPlayer
             case Game.States.Playing:
                 var look = TryPlay(engine, game.menuGame);
                 if (look != NOTHING) return look;
-                return TryTapPlayArea(engine) ? TAP : NOTHING;
+                // Nothing pressed: now and then a tap on the field, otherwise a moment of watching the battle.
+                return engine.Random.value < FIELD_TAP_CHANCE && TryTapPlayArea(engine) ? TAP : 0f;
             default:
                 return NOTHING;
         }
