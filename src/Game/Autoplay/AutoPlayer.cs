@@ -154,8 +154,9 @@ public sealed class AutoPlayer
             }
         }
         var gauge = menu.sliderBoss;
+        // The boss button is pressed once it has finished popping in, as a person reacts to it.
         if (!gauge.isBossSpawned && gauge.GetComponent<Slider>() is { } slider && slider.value >= slider.maxValue
-            && TryTap(engine, menu.spawnBossButton, "[Bot] called the boss"))
+            && !Tweens.IsTweening(menu.spawnBossButton.transform) && TryTap(engine, menu.spawnBossButton, "[Bot] called the boss"))
         {
             return 0f;
         }
