@@ -20,7 +20,6 @@ public interface IAdMediation
     void SetUserId(string userId);
     void SetVerboseLogging(bool enabled);
     void Initialize();
-    bool IsInitialized();
 
     /// <summary>The start-up configuration; none before start-up has finished.</summary>
     AdSdkConfiguration? GetSdkConfiguration();

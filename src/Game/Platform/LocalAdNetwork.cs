@@ -106,6 +106,7 @@ public sealed partial class LocalAdNetwork : Behaviour, IAdMediation
         OnSdkInitialized?.Invoke(_configuration);
     }
 
+    /// <summary>Whether start-up has finished.</summary>
     public bool IsInitialized() => _configuration is not null;
 
     public AdSdkConfiguration? GetSdkConfiguration() => _configuration;
@@ -150,7 +151,7 @@ public sealed partial class LocalAdNetwork : Behaviour, IAdMediation
         }
         _bannerShown = shown;
         _bannerAge = 0f;
-        overlay.ShowBanner(shown, _banner.state == SlotState.Ready ? _banner.advertiser : "");
+        overlay.ShowBanner(shown, _banner.info is null ? null : _banner.advertiser);
     }
 
     protected override void Update()

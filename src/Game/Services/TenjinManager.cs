@@ -17,21 +17,16 @@ public sealed class TenjinManager : MmpBaseManager
 
     [NonSerialized] public TenjinData tenjinData = new();
 
-    /// <summary>Gets the SDK instance for a key; the local SDK unless a test swaps it.</summary>
-    internal Func<string, ITenjinSdk> getInstance;
-
-    public TenjinManager() => getInstance = key => LocalTenjinSdk.GetInstance(key, this);
-
     protected override void Awake()
     {
         base.Awake();
-        API_KEY = FDBuildSettings.Pick(nameof(FDBuildSettings.TenjinApiKey), FDBuildSettings.Load().TenjinApiKey) ?? "";
+        API_KEY = FDBuildSettings.Load().GetTenjinApiKey();
     }
 
     public override void Init()
     {
         if (_tenjin is not null) return;
-        _tenjin = getInstance(API_KEY);
+        _tenjin = LocalTenjinSdk.GetInstance(API_KEY, this);
         _tenjin.Connect();
         _tenjin.GetDeferredDeeplink(OnDeferredDeeplink);
         _tenjin.SubscribeAppLovinImpressions();

@@ -92,11 +92,16 @@ public sealed class InterstitialTests
     }
 
     [Theory]
-    [InlineData(AdsMode.Normal, 0.5f)]
-    [InlineData(AdsMode.None, 1f)]
-    public void ALoadFailureIsRetriedTwoSecondsOfGameTimeLater(AdsMode mode, float timeScale)
+    [InlineData(AdsMode.Normal, 0f, 0f, 0.5f)]
+    [InlineData(AdsMode.None, 1f, 0f, 1f)]
+    [InlineData(AdsMode.Flaky, 1f, 1f, 2f)]
+    public void ALoadFailureIsRetriedTwoSecondsOfGameTimeLater(AdsMode mode, float fillRate, float flakyLoadFailRate, float timeScale)
     {
-        using var kit = new AdsKit(mode: mode, settings: static s => s.fillRate = 0f);
+        using var kit = new AdsKit(mode: mode, settings: s =>
+        {
+            s.fillRate = fillRate;
+            s.flakyLoadFailRate = flakyLoadFailRate;
+        });
         var failures = new List<float>();
         kit.network.interstitialCallbacks.OnAdLoadFailedEvent += (_, _) => failures.Add(Time.unscaledTime);
         Time.timeScale = timeScale;
@@ -140,5 +145,29 @@ public sealed class InterstitialTests
         Assert.False(overlay.fullscreenShown);
         Assert.False(kit.ads.interstitialVisible);
         Assert.Equal(1, ran);
+    }
+
+    [Fact]
+    public void ADelayedInterstitialShowsTheCoverWithATurningSpinnerFirstAndHidesItWhenTheAdCloses()
+    {
+        using var kit = new AdsKit();
+        kit.WaitUntilAnInterstitialCanShow();
+        var cover = kit.ads.iInterstitial!.sceneObject;
+        var loader = kit.ads.iLoader!.transform;
+        Assert.False(cover.activeSelf);
+
+        Assert.True(kit.ads.ShowInterstitial(static () => { }, 1f));
+        Assert.True(cover.activeSelf);
+        var angle = loader.localEulerAngles.Z;
+        kit.host.RunFor(0.5f);
+        Assert.False(kit.network.isShowingFullscreen);
+        // Half a second at -270 degrees a second.
+        Assert.Equal(360f - 135f, ((loader.localEulerAngles.Z - angle) % 360f + 360f) % 360f, 1f);
+        kit.host.RunFor(0.6f);
+        Assert.True(kit.network.isShowingFullscreen);
+
+        kit.host.RunFor(5.1f);
+        Assert.False(kit.ads.interstitialVisible);
+        Assert.False(cover.activeSelf);
     }
 }

@@ -9,7 +9,7 @@ namespace Fendrel.Tests;
 /// </summary>
 public sealed class KitRun : IDisposable
 {
-    public KitRun(TempFolder data, string? backend = null, Action<FDConfig>? config = null, bool developerBuild = false)
+    public KitRun(TempFolder data, string? backend = null, Action<FDConfig>? config = null, bool developerBuild = false, AdsMode ads = AdsMode.Normal)
     {
         ContentTypes.Register(typeof(Game).Assembly);
         host = new HeadlessHost(new EngineOptions
@@ -22,7 +22,7 @@ public sealed class KitRun : IDisposable
             Application = new ApplicationSettings { Version = "1.2.3", Identifier = "com.fendrel.test" },
         });
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
-        if (backend is not null) KitOptions.Current = new KitOptions { Backend = new Uri(backend) };
+        KitOptions.Current = new KitOptions { Ads = ads, Backend = backend is null ? null : new Uri(backend) };
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         host.Engine.LoadScene(scene.name, scene.roots);
         config?.Invoke(hub.fdConfig);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Fendrel.Engine;
+using Fendrel.PlayKit;
 
 namespace Fendrel.Tests;
 
@@ -24,7 +25,8 @@ public sealed class SessionPostTests
     {
         using var backend = new LoopbackBackend();
         using var data = new TempFolder();
-        using var run = new KitRun(data, backend.baseUrl);
+        // No ad fills, so the only ad figures are the ones this test reports.
+        using var run = new KitRun(data, backend.baseUrl, ads: AdsMode.None);
         var analytics = KitRun.analytics;
 
         Frames(run, 10, Load);
@@ -57,8 +59,8 @@ public sealed class SessionPostTests
             "session":{"key":"{{{key}}}","is_first":true,"nb_start":1,"nb_win":0,"nb_lose":1,"playtime":4625,
             "time_load":1,"time_no_ads":4,"time_ads":0,"fps":4,"fps_no_ads":4,"fps_ads":0,
             "app_tracking_status":"","push_notif_status":"",
-            "tenjin":{"is_init":false,"advertising_id":null,"ad_network":null,"campaign_id":null,"campaign_name":null,
-            "site_id":null,"referrer":null,"deferred_deeplink_url":null,"clicked_tenjin_link":false,"is_first_session":false},
+            "tenjin":{"is_init":true,"advertising_id":null,"ad_network":"organic","campaign_id":null,"campaign_name":"",
+            "site_id":null,"referrer":null,"deferred_deeplink_url":null,"clicked_tenjin_link":false,"is_first_session":true},
             "bundleID":"com.fendrel.test","mmp":"ADJUST","mediation":"APPLOVIN","installerName":"",
             "events":{"custom_event_2":1,"interstitial_show":1},
             "games":[{"level":3,"score":0,"status":"LOSE","playtime":1000},{"level":4,"score":0,"status":"START","playtime":500}],
@@ -122,6 +124,37 @@ public sealed class SessionPostTests
         store.SetGdprAnalytics(true);
         run.host.Engine.SetPaused(true);
         Assert.True(run.StepUntil(() => Posts(backend).Length == 1));
+    }
+
+    [Fact]
+    public void AnInterstitialOnScreenCountsAsAdTimeAndItsDisplayAndImpressionAreInTheSession()
+    {
+        using var backend = new LoopbackBackend();
+        using var data = new TempFolder();
+        using var run = new KitRun(data, backend.baseUrl);
+        var ads = KitRun.hub.adsManager!;
+        ads.GetComponentInChildren<LocalAdNetwork>()!.settings!.fillRate = 1f;
+        run.host.Step();
+        KitRun.hub.fdConfig.InterstitialInterval = 1f;
+        Assert.True(run.host.PressButton("UI/Home/PlayButton"));
+        Assert.True(run.host.RunUntil(() => ads.IsInterstitial(), 5f));
+        run.host.RunFor(2f);
+        CurrencyManager.Instance!.SetCurrency(CurrencyManager.CurrencyType.Gold, 1000);
+
+        Assert.True(run.host.PressButton("UI/InGame/ShopBand/AddWarrior"));
+        Assert.True(run.host.RunUntil(() => ads.interstitialVisible, 5f));
+        Assert.True(run.host.RunUntil(() => !ads.interstitialVisible, 10f));
+        run.host.Engine.SetPaused(true);
+        Assert.True(run.StepUntil(() => Posts(backend).Length == 1));
+
+        var session = Session(Posts(backend)[0]);
+        Assert.InRange(session.GetProperty("time_ads").GetInt32(), 3, 8);
+        Assert.Equal(60, session.GetProperty("fps_ads").GetInt32());
+        Assert.Equal(60, session.GetProperty("fps").GetInt32());
+        Assert.Equal(1, session.GetProperty("events").GetProperty("interstitial_show").GetInt32());
+        Assert.Equal(1, session.GetProperty("events").GetProperty("custom_event_0").GetInt32());
+        var impression = Assert.Single(session.GetProperty("ads_interstitial").EnumerateArray());
+        Assert.True(impression.GetProperty("revenue").GetSingle() > 0f);
     }
 
     [Theory]
