@@ -44,7 +44,7 @@ public sealed class AutoPlayer
     private bool _down;
     private double _nextActionAt;
 
-    /// <summary>Taps on buttons made so far (presses released over a button the bot aimed at).</summary>
+    /// <summary>Taps the bot has made on buttons so far.</summary>
     public int buttonTaps { get; private set; }
 
     /// <summary>Taps on the play area made so far.</summary>
