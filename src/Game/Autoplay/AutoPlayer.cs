@@ -26,6 +26,7 @@ public sealed class AutoPlayer
     private const float SHOWN_SCALE = 0.75f;
     private const float REWARDED_CLAIM_CHANCE = 0.35f;
     private const float BUY_CHANCE = 0.7f;
+    private const float FIELD_TAP_CHANCE = 0.35f;
     private const int EARLY_INCOME_LEVELS = 3;
     // What an action answers besides the extra look after a button: nothing done, or a tap on the field.
     private const float NOTHING = -1f;
@@ -43,7 +44,7 @@ public sealed class AutoPlayer
     private bool _down;
     private double _nextActionAt;
 
-    /// <summary>Taps on buttons made so far (presses released over a button the bot aimed at).</summary>
+    /// <summary>Taps the bot has made on buttons so far.</summary>
     public int buttonTaps { get; private set; }
 
     /// <summary>Taps on the play area made so far.</summary>
@@ -114,7 +115,8 @@ public sealed class AutoPlayer
             case Game.States.Playing:
                 var look = TryPlay(engine, game.menuGame);
                 if (look != NOTHING) return look;
-                return TryTapPlayArea(engine) ? TAP : NOTHING;
+                // Nothing pressed: now and then a tap on the field, otherwise a moment of watching the battle.
+                return engine.Random.value < FIELD_TAP_CHANCE && TryTapPlayArea(engine) ? TAP : 0f;
             default:
                 return NOTHING;
         }
@@ -152,8 +154,9 @@ public sealed class AutoPlayer
             }
         }
         var gauge = menu.sliderBoss;
+        // The boss button is pressed once it has finished popping in, as a person reacts to it.
         if (!gauge.isBossSpawned && gauge.GetComponent<Slider>() is { } slider && slider.value >= slider.maxValue
-            && TryTap(engine, menu.spawnBossButton, "[Bot] called the boss"))
+            && !Tweens.IsTweening(menu.spawnBossButton.transform) && TryTap(engine, menu.spawnBossButton, "[Bot] called the boss"))
         {
             return 0f;
         }
