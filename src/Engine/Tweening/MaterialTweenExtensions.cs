@@ -4,7 +4,7 @@ namespace Fendrel.Engine;
 public static class MaterialTweenExtensions
 {
     public static Tween ColorTo(this Material material, Color end, float duration) =>
-        Tween.To(() => material.color, v => material.color = v, end, duration, material);
+        Tween.Start(new MaterialColorTween(material, end, duration));
 
     /// <summary>Tweens the alpha only; the colour channels stay free for other tweens.</summary>
     public static Tween FadeTo(this Material material, float alpha, float duration) =>

@@ -60,8 +60,7 @@ public static class TransformTweenExtensions
 
     /// <summary>Turns about the vertical axis only until the forward direction faces <paramref name="point"/> seen from above.</summary>
     public static Tween TurnTowards(this Transform transform, Vector3 point, float duration) =>
-        Tween.Start(new ValueTween<Quaternion>(() => transform.rotation, v => transform.rotation = v, Quaternion.Identity,
-            Interpolators.Quaternion, duration, transform, start => YawTowards(start, point - transform.position)));
+        Tween.Start(new TurnTowardsTween(transform, point, duration));
 
     /// <summary>
     /// Moves to the world point <paramref name="end"/> along the straight path with <paramref name="jumps"/>
@@ -82,7 +81,7 @@ public static class TransformTweenExtensions
         from.Y + EulerAngles.DeltaAngle(from.Y, to.Y),
         from.Z + EulerAngles.DeltaAngle(from.Z, to.Z));
 
-    private static Quaternion YawTowards(Quaternion start, Vector3 direction)
+    internal static Quaternion YawTowards(Quaternion start, Vector3 direction)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, start);
         if (direction.X * direction.X + direction.Z * direction.Z < 1e-12f || forward.X * forward.X + forward.Z * forward.Z < 1e-12f)
