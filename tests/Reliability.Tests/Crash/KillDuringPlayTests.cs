@@ -9,6 +9,7 @@ namespace Fendrel.Reliability.Tests;
 /// must find the progress of one single moment: readable, with caps that match the shop levels, with no coin
 /// lost, and exactly what the restarted game then shows.
 /// </summary>
+[Collection("Engine")]
 public sealed class KillDuringPlayTests(ITestOutputHelper output)
 {
     private const int Lanes = 6;

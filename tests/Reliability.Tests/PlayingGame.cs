@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Fendrel.Engine;
+
+namespace Fendrel.Reliability.Tests;
+
+/// <summary>The shipped game scene on a fresh data folder in a headless host, past the home screen.</summary>
+public sealed class PlayingGame : IDisposable
+{
+    private readonly string _data;
+
+    public PlayingGame(int seed = 7, string? content = null, bool play = true)
+    {
+        _data = Directory.CreateTempSubdirectory("fendrel-rel-").FullName;
+        ContentTypes.Register(typeof(Game).Assembly);
+        host = new HeadlessHost(new EngineOptions { ContentDirectory = content ?? ShippedContent(), DataDirectory = _data, Seed = seed });
+        // Online whatever the test machine's network, so the no-connection screen never covers the game.
+        host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
+        var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
+        host.Engine.LoadScene(scene.name, scene.roots);
+        host.Step();
+        if (play && !host.PressButton("UI/Home/PlayButton")) throw new InvalidOperationException("the play button did not fire");
+    }
+
+    public readonly HeadlessHost host;
+    public string dataFolder => _data;
+
+    public static string ShippedContent([CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "content"));
+
+    public static Game game => Game.GAME!;
+
+    /// <summary>
+    /// Steps frames paced like the window's 60 per second until <paramref name="done"/> holds or
+    /// <paramref name="maxSeconds"/> of real time pass; the longest step in milliseconds.
+    /// </summary>
+    public double StepPacedUntil(Func<bool> done, double maxSeconds)
+    {
+        var longest = 0.0;
+        var total = Stopwatch.StartNew();
+        var frame = new Stopwatch();
+        while (!done() && total.Elapsed.TotalSeconds < maxSeconds)
+        {
+            frame.Restart();
+            host.Step();
+            longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
+            var rest = 16 - (int)frame.ElapsedMilliseconds;
+            if (rest > 0) Thread.Sleep(rest);
+        }
+        return longest;
+    }
+
+    public IEnumerable<LogEntry> lines(LogLevel atLeast) => host.LogEntries.Where(e => e.level >= atLeast);
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+    }
+}
