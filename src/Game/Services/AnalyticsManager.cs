@@ -58,6 +58,13 @@ public sealed class AnalyticsManager : BaseManager
         AddEvent(CUSTOM_EVENT + key.ToString(CultureInfo.InvariantCulture), amount);
     }
 
+    public void InterstitialShow() => AddEvent("interstitial_show", 1);
+    public void InterstitialClick() => AddEvent("interstitial_click", 1);
+    public void RewardedShow() => AddEvent("rewarded_show", 1);
+    public void RewardedClick() => AddEvent("rewarded_click", 1);
+    public void BannerShow() => AddEvent("banner_show", 1);
+    public void BannerClick() => AddEvent("banner_click", 1);
+
     private void AddEvent(string key, int amount)
     {
         var events = GetSession().events;
