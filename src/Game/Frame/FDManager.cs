@@ -39,8 +39,13 @@ public sealed class FDManager : BaseManager
     public ABTestingManager? abTestingManager { get; set; }
     public AdsManager? adsManager { get; set; }
     public AnalyticsManager? analyticsManager { get; set; }
+    public GdprManager? gdprManager { get; set; }
+    public I18nManager? i18nManager { get; set; }
     public MmpManager? mmpManager { get; set; }
     public NoInternetManager? noInternetManager { get; set; }
+    public PushNotificationManager? pushNotificationManager { get; set; }
+    public RateManager? rateManager { get; set; }
+    public SettingManager? settingManager { get; set; }
 
     protected override void Awake()
     {
@@ -82,8 +87,13 @@ public sealed class FDManager : BaseManager
         abTestingManager = GetComponentInChildren<ABTestingManager>();
         adsManager = GetComponentInChildren<AdsManager>();
         analyticsManager = GetComponentInChildren<AnalyticsManager>();
+        gdprManager = GetComponentInChildren<GdprManager>();
+        i18nManager = GetComponentInChildren<I18nManager>();
         mmpManager = GetComponentInChildren<MmpManager>();
         noInternetManager = GetComponentInChildren<NoInternetManager>();
+        pushNotificationManager = GetComponentInChildren<PushNotificationManager>();
+        rateManager = GetComponentInChildren<RateManager>();
+        settingManager = GetComponentInChildren<SettingManager>(includeInactive: true);
     }
 
     private void QueueAttributionEvent(string eventName)

@@ -7,6 +7,7 @@ namespace Fendrel;
 /// Loads the translation tables at creation, each completed by its base table, and answers string and
 /// flag-picture look-ups. A missing table or key answers the key itself.
 /// </summary>
+[ExecutionOrder(-750)]
 public sealed class I18nResourcesManager : AResourcesManager
 {
     [NonSerialized] public Dictionary<string, Dictionary<string, string>> i18ns = [];
@@ -29,8 +30,8 @@ public sealed class I18nResourcesManager : AResourcesManager
     public string GetString(string key, string lang) =>
         i18ns.TryGetValue(lang, out var table) && table.TryGetValue(key, out var text) ? text : key;
 
-    /// <summary>The language's flag: pictures are drawn by the host from their names, so a loaded language gets the flag picture.</summary>
-    public Sprite? GetSprite(string lang) => i18ns.ContainsKey(lang) ? Sprite.Named("flag") : null;
+    /// <summary>The language's flag, drawn by the host from its name "flag-" + the language code; none for a language without a table.</summary>
+    public Sprite? GetSprite(string lang) => i18ns.ContainsKey(lang) ? Sprite.Named("flag-" + lang) : null;
 
     private static Dictionary<string, string> Parse(TextAsset asset)
     {
