@@ -9,9 +9,10 @@ public sealed class PlayingGame : IDisposable
 {
     private readonly string _data;
 
-    public PlayingGame(int seed = 7, string? content = null, bool play = true)
+    /// <summary>A game on <paramref name="content"/> (else the shipped content) and <paramref name="data"/> (else a fresh folder, which it then owns).</summary>
+    public PlayingGame(int seed = 7, string? content = null, string? data = null, bool play = true)
     {
-        _data = Directory.CreateTempSubdirectory("fendrel-rel-").FullName;
+        _data = data ?? Directory.CreateTempSubdirectory("fendrel-rel-").FullName;
         ContentTypes.Register(typeof(Game).Assembly);
         host = new HeadlessHost(new EngineOptions { ContentDirectory = content ?? ShippedContent(), DataDirectory = _data, Seed = seed });
         // Online whatever the test machine's network, so the no-connection screen never covers the game.
@@ -25,8 +26,23 @@ public sealed class PlayingGame : IDisposable
     public readonly HeadlessHost host;
     public string dataFolder => _data;
 
-    public static string ShippedContent([CallerFilePath] string here = "") =>
+    public static string ShippedContent() => ContentBesideTheTests();
+
+    private static string ContentBesideTheTests([CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "content"));
+
+    /// <summary>The warnings and errors of a clean start, which a damaged file must not add to except for its own line.</summary>
+    public static IReadOnlyList<string> CleanStartComplaints => CleanStart.Value;
+
+    private static readonly Lazy<IReadOnlyList<string>> CleanStart = new(() =>
+    {
+        using var game = new PlayingGame();
+        game.host.RunFor(2f);
+        return [.. game.lines(LogLevel.Warning).Select(static e => e.message)];
+    });
+
+    /// <summary>Warnings and errors beyond those of a clean start.</summary>
+    public List<LogEntry> complaints => [.. lines(LogLevel.Warning).Where(static e => !CleanStartComplaints.Contains(e.message))];
 
     public static Game game => Game.GAME!;
 
