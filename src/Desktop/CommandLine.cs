@@ -8,7 +8,7 @@ public static class CommandLine
 {
     public const string Usage =
         """
-        usage: fendrel [--headless] [--seconds S | --frames N] [--play] [--summary] [--screenshot FILE]
+        usage: fendrel [--headless] [--seconds S | --frames N] [--play] [--autoplay] [--summary] [--screenshot FILE]
                        [--data-dir DIR] [--content DIR] [--seed N] [--dev]
                        [--ads=normal|none|flaky] [--backend URL] [--help]
 
@@ -16,6 +16,7 @@ public static class CommandLine
           --seconds S        stop after S seconds of game time
           --frames N         stop after N frames
           --play             press the home screen's play button once it shows
+          --autoplay         let the bot play: it taps buttons and the play area as a player would
           --summary          print one JSON line with the state of the run at exit
           --screenshot FILE  write the last frame as a PNG (window only)
           --data-dir DIR     keep preferences and logs in DIR
@@ -59,6 +60,7 @@ public static class CommandLine
                 "--headless" => NoValue() && Set(ref options, options with { Headless = true }),
                 "--summary" => NoValue() && Set(ref options, options with { Summary = true }),
                 "--play" => NoValue() && Set(ref options, options with { Play = true }),
+                "--autoplay" => NoValue() && Set(ref options, options with { Autoplay = true }),
                 "--dev" => NoValue() && Set(ref options, options with { Developer = true }),
                 "--help" or "-h" => NoValue() && Set(ref options, options with { Help = true }),
                 "--seconds" => Value() is { } s && double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)

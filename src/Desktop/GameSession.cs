@@ -15,13 +15,16 @@ public sealed class GameSession
         typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
     private readonly PlayButtonPress? _playPress;
+    private readonly AutoPlayer? _autoPlayer;
     private readonly System.Diagnostics.Stopwatch _wallClock = System.Diagnostics.Stopwatch.StartNew();
     private volatile bool _stopRequested;
 
     public GameSession(HostOptions options)
     {
         Options = options;
-        if (options.Play) _playPress = new PlayButtonPress();
+        // The bot presses play itself.
+        if (options.Autoplay) _autoPlayer = new AutoPlayer();
+        else if (options.Play) _playPress = new PlayButtonPress();
         ContentDirectory = ContentLocator.Find(options.ContentDirectory);
         DataDirectory = DataFolder.Resolve(options.DataDirectory)?.Root;
         EngineOptions = new EngineOptions
@@ -67,8 +70,12 @@ public sealed class GameSession
 
     private bool ContentHas(string path) => File.Exists(Path.Combine(ContentDirectory!, path + ".json"));
 
-    /// <summary>The session's own input for the coming frame (the --play tap), after the host's.</summary>
-    public void BeforeStep(Engine.Engine engine) => _playPress?.BeforeStep(engine);
+    /// <summary>The session's own input for the coming frame (the --play tap or the bot), after the host's.</summary>
+    public void BeforeStep(Engine.Engine engine)
+    {
+        _playPress?.BeforeStep(engine);
+        _autoPlayer?.BeforeStep(engine);
+    }
 
     /// <summary>True once the frame or game-time limit is reached, or a stop was asked for.</summary>
     public bool IsDone(Engine.Engine engine)

@@ -10,6 +10,7 @@ public sealed record HostOptions
     public int? Frames { get; init; }
     public bool Summary { get; init; }
     public bool Play { get; init; }
+    public bool Autoplay { get; init; }
     public string? Screenshot { get; init; }
     public string? DataDirectory { get; init; }
     public string? ContentDirectory { get; init; }

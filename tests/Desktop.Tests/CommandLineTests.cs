@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void EveryOptionIsRead()
     {
         var options = CommandLine.Parse(
-            ["--headless", "--seconds", "2.5", "--play", "--summary", "--data-dir", "/tmp/d", "--content=/tmp/c",
+            ["--headless", "--seconds", "2.5", "--play", "--autoplay", "--summary", "--data-dir", "/tmp/d", "--content=/tmp/c",
              "--seed", "-7", "--dev", "--ads=flaky", "--backend", "http://127.0.0.1:8080/api/"], out var error);
 
         Assert.Null(error);
@@ -18,6 +18,7 @@ public sealed class CommandLineTests
         Assert.Null(options.Frames);
         Assert.True(options.Summary);
         Assert.True(options.Play);
+        Assert.True(options.Autoplay);
         Assert.Equal("/tmp/d", options.DataDirectory);
         Assert.Equal("/tmp/c", options.ContentDirectory);
         Assert.Equal(-7, options.Seed);
