@@ -90,8 +90,11 @@ public sealed class GameSession
     public void End(Engine.Engine engine)
     {
         var game = GameSnapshot.Capture();
+        // The quit posts the last session and waits for it; the count is read once that is over.
+        var analytics = FDManager.instance?.analyticsManager;
         engine.Quit();
-        if (Options.Summary) Console.Out.WriteLine(RunSummary.From(engine, game, _wallClock.Elapsed.TotalSeconds).ToJsonLine());
+        if (Options.Summary)
+            Console.Out.WriteLine(RunSummary.From(engine, game, _wallClock.Elapsed.TotalSeconds, analytics?.CountSessionsPosted()).ToJsonLine());
         Console.Out.Flush();
     }
 }

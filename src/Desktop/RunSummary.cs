@@ -22,10 +22,10 @@ public sealed record RunSummary
     public int? sessionsPosted { get; init; }
 
     /// <summary>
-    /// The engine's own figures, the wall-clock length of the run and what the game reached; keys the scene
-    /// does not hold stay empty.
+    /// The engine's own figures, the wall-clock length of the run, what the game reached and how many session
+    /// posts the backend acknowledged; keys the scene does not hold stay empty.
     /// </summary>
-    public static RunSummary From(Engine.Engine engine, GameSnapshot game, double wallSeconds) => new()
+    public static RunSummary From(Engine.Engine engine, GameSnapshot game, double wallSeconds, int? sessionsPosted = null) => new()
     {
         level = game.level,
         gold = game.gold,
@@ -35,6 +35,7 @@ public sealed record RunSummary
         enemies = game.enemies,
         interstitials = game.interstitials,
         rewardeds = game.rewardeds,
+        sessionsPosted = sessionsPosted,
         frames = engine.Clock.frameCount,
         gameSeconds = Math.Round(engine.Clock.time, 3),
         realSeconds = Math.Round(wallSeconds, 3),

@@ -39,13 +39,17 @@ public sealed class FDManager : BaseManager
     public ABTestingManager? abTestingManager { get; set; }
     public AdsManager? adsManager { get; set; }
     public AnalyticsManager? analyticsManager { get; set; }
+    public FBManager? fbManager { get; set; }
     public GdprManager? gdprManager { get; set; }
     public I18nManager? i18nManager { get; set; }
     public MmpManager? mmpManager { get; set; }
     public NoInternetManager? noInternetManager { get; set; }
     public PushNotificationManager? pushNotificationManager { get; set; }
     public RateManager? rateManager { get; set; }
+    public RequestManager? requestManager { get; set; }
     public SettingManager? settingManager { get; set; }
+    public SoundManager? soundManager { get; set; }
+    public VibrationManager? vibrationManager { get; set; }
 
     protected override void Awake()
     {
@@ -87,13 +91,17 @@ public sealed class FDManager : BaseManager
         abTestingManager = GetComponentInChildren<ABTestingManager>();
         adsManager = GetComponentInChildren<AdsManager>();
         analyticsManager = GetComponentInChildren<AnalyticsManager>();
+        fbManager = GetComponentInChildren<FBManager>();
         gdprManager = GetComponentInChildren<GdprManager>();
         i18nManager = GetComponentInChildren<I18nManager>();
         mmpManager = GetComponentInChildren<MmpManager>();
         noInternetManager = GetComponentInChildren<NoInternetManager>();
         pushNotificationManager = GetComponentInChildren<PushNotificationManager>();
         rateManager = GetComponentInChildren<RateManager>();
+        requestManager = GetComponentInChildren<RequestManager>();
         settingManager = GetComponentInChildren<SettingManager>(includeInactive: true);
+        soundManager = GetComponentInChildren<SoundManager>();
+        vibrationManager = GetComponentInChildren<VibrationManager>();
     }
 
     private void QueueAttributionEvent(string eventName)

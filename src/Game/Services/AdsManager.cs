@@ -67,4 +67,22 @@ public sealed class AdsManager : BaseManager
     public bool IsRewardBasedVideo() => false;
 
     public bool IsInterstitialOrRewardedVisible() => rewardedVisible || interstitialVisible;
+
+    /// <summary>Seconds before an interstitial may show again.</summary>
+    public float delayInterstitial => 0f;
+
+    /// <summary>The platform's app-tracking authorisation status; always empty on Android.</summary>
+    public string GetAppTrackingStatus() => "";
+
+    /// <summary>Hides (true) or shows (false) the banner.</summary>
+    public void HideBanner(bool hide) => Log.Warning("[Ads] not init");
+
+    /// <summary>The settings panel's privacy entry.</summary>
+    public void DisplayGDPR() { }
+
+    /// <summary>Saves the game time scale and stops game time.</summary>
+    public void TimeScaleOff() { }
+
+    /// <summary>Restores the game time scale saved by <see cref="TimeScaleOff"/>.</summary>
+    public void TimeScaleOn() { }
 }

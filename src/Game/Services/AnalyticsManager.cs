@@ -1,23 +1,138 @@
 using System.Globalization;
+using System.Text.Json;
 using Fendrel.Engine;
+using Fendrel.PlayKit;
 
 namespace Fendrel;
 
 /// <summary>
-/// Collects one record per play session: the levels played and their outcome, and counted events.
-/// Sessions are opened on demand, so anything reported between sessions opens a new one.
+/// Collects one record per play session (the levels played and their outcome, frame rates with and without a
+/// full-screen ad, load time, counted events, paid impressions) and posts it to the backend when the session
+/// ends, while the player consents to analytics. Sessions are opened on demand, so anything reported between
+/// sessions opens a new one. Load and frame-time figures are totals since launch.
 /// </summary>
 public sealed class AnalyticsManager : BaseManager
 {
+    public static bool SHOW_DEBUG = false;
+    public static int TIME_LOAD_NB = 10;
+
     private const string STATUS_START = "START";
     private const string STATUS_WIN = "WIN";
     private const string STATUS_LOSE = "LOSE";
     private const string CUSTOM_EVENT = "custom_event_";
     private const int LAST_CUSTOM_EVENT = 15;
+    private const string SESSION_PATH = "analytics/" + "session";
 
+    private static readonly JsonSerializerOptions WireFormat = new() { IncludeFields = true };
+
+    private bool _onStart;
     private readonly AppData _appData = new();
     private GameData? _gameD;
     private float _gamePlaytime;
+    private float _sessionPlaytime;
+    private float _timeLoad;
+    private int _timeNb;
+    private float _fpsNoAdsTime;
+    private int _fpsNoAdsNb;
+    private float _fpsAdsTime;
+    private int _fpsAdsNb;
+
+    // The session posts of this run, to count those the backend acknowledged.
+    private readonly List<WebRequest> _posts = [];
+
+    private FDConfig Config => fdManager!.fdConfig;
+
+    protected override void Start()
+    {
+        _appData.device_key = Config.deviceKey;
+        _appData.device_advertising_id = AdvertisingId();
+        _appData.device_model = SystemInfo.deviceModel;
+        _appData.device_os_version = SystemInfo.operatingSystem;
+        _appData.device_memory_size = SystemInfo.systemMemorySize;
+        _appData.device_processor_count = SystemInfo.processorCount;
+        _appData.device_processor_frequency = SystemInfo.processorFrequency;
+        _appData.device_processor_type = SystemInfo.processorType;
+        _appData.device_platform = (int)e_Platforms.Android;
+        _appData.game_key = Config.gameFdId;
+        _appData.game_version = Application.version;
+        _appData.game_ab_testing = fdManager!.abTestingManager?.GetPlayerSample() ?? "";
+        _appData.sdk_version = FDConfig.VERSION;
+        SessionStart();
+        _onStart = true;
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.unscaledDeltaTime;
+        if (_timeNb < TIME_LOAD_NB)
+        {
+            _timeLoad += dt;
+            _timeNb++;
+        }
+        else if (fdManager!.adsManager?.IsInterstitialOrRewardedVisible() == true)
+        {
+            _fpsAdsTime += dt;
+            _fpsAdsNb++;
+        }
+        else
+        {
+            _fpsNoAdsTime += dt;
+            _fpsNoAdsNb++;
+        }
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (!_onStart) return;
+        if (pause) SessionEnd();
+        else SessionStart();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        base.OnApplicationQuit();
+        if (_onStart) SessionEnd();
+    }
+
+    public void SessionStart()
+    {
+        if (_appData.session is null) GetSession();
+    }
+
+    /// <summary>Closes the session, posts it while the player consents to analytics, and drops it.</summary>
+    public void SessionEnd()
+    {
+        if (_appData.session is not { } session) return;
+        _appData.device_advertising_id = AdvertisingId();
+        session.is_first = fdManager!.IsFirstTimeAppLaunched();
+        session.playtime = GetPlaytime(_sessionPlaytime);
+        session.time_load = RoundHalfEven(_timeLoad);
+        session.time_ads = RoundHalfEven(_fpsAdsTime);
+        session.time_no_ads = RoundHalfEven(_fpsNoAdsTime);
+        session.fps = (int)GetFps();
+        session.fps_ads = (int)GetFpsAds();
+        session.fps_no_ads = (int)GetFpsNoAds();
+        session.app_tracking_status = fdManager.adsManager?.GetAppTrackingStatus() ?? "";
+        session.push_notif_status = fdManager.pushNotificationManager?.GetStatus() ?? "";
+        if (session.games.Count > 0 && session.games[^1].playtime == 0) session.games[^1].playtime = GetPlaytime(_gamePlaytime);
+        DebugSession();
+
+        if (fdManager.dataManager?.GetGdprAnalytics() == true && fdManager.requestManager is { } requests)
+            _posts.Add(requests.SendPost(requests.GetUrlEmpty(SESSION_PATH), GetAppJson()));
+
+        _appData.session = null;
+        _gameD = null;
+    }
+
+    /// <summary>The session posts the backend acknowledged in this run; null when there is no backend to post to.</summary>
+    public int? CountSessionsPosted()
+    {
+        if (!RequestManager.HasBackend()) return null;
+        var acknowledged = 0;
+        foreach (var post in _posts)
+            if (post.isDone && post.error is null) acknowledged++;
+        return acknowledged;
+    }
 
     /// <summary>A level starts; a level still in progress keeps "START" and gets its playtime.</summary>
     public void OnGameStarted(int level)
@@ -28,6 +143,7 @@ public sealed class AnalyticsManager : BaseManager
         _gamePlaytime = Time.time;
         session.games.Add(_gameD);
         session.nb_start++;
+        DebugSession();
     }
 
     /// <summary>The level in progress ends; nothing when none is in progress.</summary>
@@ -49,6 +165,7 @@ public sealed class AnalyticsManager : BaseManager
             session.nb_lose++;
         }
         _gameD = null;
+        DebugSession();
     }
 
     /// <summary>Adds <paramref name="amount"/> to the game's custom event <paramref name="key"/> (0 to 15; others are ignored).</summary>
@@ -69,12 +186,14 @@ public sealed class AnalyticsManager : BaseManager
     {
         var events = GetSession().events;
         events[key] = events.GetValueOrDefault(key) + amount;
+        DebugSession();
     }
 
     /// <summary>The current session, created first when there is none.</summary>
     public SessionData GetSession()
     {
         if (_appData.session is { } session) return session;
+        _sessionPlaytime = Time.time;
         session = new SessionData
         {
             key = Guid.NewGuid().ToString("D"),
@@ -82,17 +201,34 @@ public sealed class AnalyticsManager : BaseManager
             mmp = GetMMP(),
             mediation = "APPLOVIN",
             installerName = Application.installerName,
+            tenjin = fdManager!.mmpManager?.tenjinManager?.tenjinData,
         };
         _appData.session = session;
+        DebugSession();
         return session;
     }
 
     /// <summary>Milliseconds of game time since game time <paramref name="t"/>.</summary>
     public int GetPlaytime(float t) => (int)((Time.time - t) * 1000f);
 
-    public string GetMMP()
+    public float GetFps() => Rate(_fpsNoAdsNb + _fpsAdsNb, _fpsNoAdsTime + _fpsAdsTime);
+    public float GetFpsNoAds() => Rate(_fpsNoAdsNb, _fpsNoAdsTime);
+    public float GetFpsAds() => Rate(_fpsAdsNb, _fpsAdsTime);
+
+    public string GetMMP() => Config.MmpAdjust ? "ADJUST" : Config.MmpTenjin ? "TENJIN" : "";
+
+    public string GetAppJson() => JsonSerializer.Serialize(_appData, WireFormat);
+
+    public string GetSessionJson() => JsonSerializer.Serialize(_appData.session, WireFormat);
+
+    private string AdvertisingId() => fdManager!.dataManager?.GetAdvertisingId() ?? "";
+
+    private static float Rate(int frames, float seconds) => frames == 0 || seconds <= 0f ? 0f : MathF.Round(frames / seconds, MidpointRounding.ToEven);
+
+    private static int RoundHalfEven(float seconds) => (int)MathF.Round(seconds, MidpointRounding.ToEven);
+
+    private void DebugSession()
     {
-        var config = fdManager!.fdConfig;
-        return config.MmpAdjust ? "ADJUST" : config.MmpTenjin ? "TENJIN" : "";
+        if (SHOW_DEBUG) Log.Info("DebugSession " + GetSessionJson());
     }
 }

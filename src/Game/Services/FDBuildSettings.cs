@@ -25,6 +25,15 @@ public sealed class FDBuildSettings
     public string? IosRewarded;
     public string? IosBanner;
 
+    /// <summary>The publisher backend's production base address (HTTPS, path ending in "/v"); empty for a build without one.</summary>
+    public string? UrlProd;
+
+    /// <summary>A local development backend's base address (plain HTTP, port 3000, path "/v").</summary>
+    public string? UrlDev;
+
+    /// <summary>The second attribution service's API key: 32 upper-case letters and digits.</summary>
+    public string? TenjinApiKey;
+
     /// <summary>The settings file, or empty settings when the build has none.</summary>
     public static FDBuildSettings Load() => Resources.LoadJson<FDBuildSettings>(AssetName) ?? new FDBuildSettings();
 
@@ -44,6 +53,9 @@ public sealed class FDBuildSettings
         config.IosBanner = Pick(nameof(IosBanner), IosBanner) ?? config.IosBanner;
     }
 
-    private static string? Pick(string field, string? fromFile) =>
+    /// <summary>The backend's base addresses, with the environment's overrides.</summary>
+    public (string prod, string dev) BackendAddresses() => (Pick(nameof(UrlProd), UrlProd) ?? "", Pick(nameof(UrlDev), UrlDev) ?? "");
+
+    internal static string? Pick(string field, string? fromFile) =>
         Environment.GetEnvironmentVariable(EnvironmentPrefix + field.ToUpperInvariant()) ?? fromFile;
 }

@@ -6,7 +6,18 @@ public sealed class MmpManager : BaseManager
     /// <summary>Raised once the attribution services have started.</summary>
     public event Action? OnMmpsInit;
 
+    public AdjustManager? adjustManager;
+    public TenjinManager? tenjinManager;
+
     internal readonly List<MmpBaseManager> _mmps = [];
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var config = fdManager!.fdConfig;
+        if (config.MmpAdjust && adjustManager is not null) _mmps.Add(adjustManager);
+        if (config.MmpTenjin && tenjinManager is not null) _mmps.Add(tenjinManager);
+    }
 
     /// <summary>Starts every enabled service, passes the stored analytics consent, then raises <see cref="OnMmpsInit"/>.</summary>
     public void Init()

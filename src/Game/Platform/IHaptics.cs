@@ -1,0 +1,7 @@
+namespace Fendrel.PlayKit;
+
+/// <summary>The device's haptic engine.</summary>
+public interface IHaptics
+{
+    void Play(HapticPreset preset);
+}

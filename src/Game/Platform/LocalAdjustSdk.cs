@@ -1,0 +1,30 @@
+namespace Fendrel.PlayKit;
+
+/// <summary>A first attribution SDK that only writes down what it is asked.</summary>
+public sealed class LocalAdjustSdk : IAdjustSdk
+{
+    private const string Name = "adjust";
+
+    public bool started { get; private set; }
+    public bool enabled { get; private set; }
+
+    public void Start(string appToken, string environment, bool allowSuppressLogLevel, string logLevel)
+    {
+        started = true;
+        enabled = true;
+        // The token is a per-build secret: only its length is written down.
+        AttributionJournal.Write(Name, "start", new Dictionary<string, string>
+        {
+            ["appTokenLength"] = appToken.Length.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["environment"] = environment,
+            ["allowSuppressLogLevel"] = allowSuppressLogLevel ? "true" : "false",
+            ["logLevel"] = logLevel,
+        });
+    }
+
+    public void SetEnabled(bool enabled)
+    {
+        this.enabled = enabled;
+        AttributionJournal.Write(Name, "setEnabled", new Dictionary<string, string> { ["enabled"] = enabled ? "true" : "false" });
+    }
+}

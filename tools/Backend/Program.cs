@@ -1,0 +1,3 @@
+using Fendrel.Backend;
+
+BackendApp.Create(args).Run();
