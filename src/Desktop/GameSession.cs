@@ -56,7 +56,7 @@ public sealed class GameSession
             engine.Logger.Warning("[Host] no content folder found; the scene stays empty");
             return;
         }
-        KitOptions.Current = new KitOptions { Ads = Options.Ads, Backend = Options.Backend };
+        KitOptions.Current = new KitOptions { Ads = Options.Ads, Backend = Options.Backend, Windowed = !Options.Headless };
         // Scenes name the game's component types.
         ContentTypes.Register(typeof(Game).Assembly);
         var scene = ContentHas(GameScene) ? engine.Resources.LoadScene(GameScene) : engine.Resources.LoadScene(DemoScene);

@@ -37,6 +37,10 @@ internal static class SpriteArt
         ["hand"] = Finger,
         ["star"] = Star,
         ["flag"] = Flag,
+        ["flag-EN"] = FlagEnglish,
+        ["flag-FR"] = FlagFrench,
+        ["flag-DE"] = FlagGerman,
+        ["flag-ES"] = FlagSpanish,
         ["circle"] = Circle,
         ["bar"] = Bar,
         ["gauge"] = Bar,
@@ -181,6 +185,64 @@ internal static class SpriteArt
         var w = s.Width;
         Raylib.DrawRectangleRec(new Rectangle(s.X + w * 0.2f, s.Y + w * 0.05f, w * 0.07f, w * 0.9f), T(Ink, tint));
         Tri(new Vector2(s.X + w * 0.27f, s.Y + w * 0.08f), new Vector2(s.X + w * 0.27f, s.Y + w * 0.5f), new Vector2(s.X + w * 0.88f, s.Y + w * 0.29f), T(new RColor(232, 64, 64, 255), tint));
+    }
+
+    /// <summary>The 3:2 cloth of a national flag, centred in the rectangle.</summary>
+    private static Rectangle Cloth(Rectangle r)
+    {
+        var w = MathF.Min(r.Width, r.Height * 1.5f);
+        var h = w / 1.5f;
+        return new Rectangle(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+    }
+
+    /// <summary>Three bands; the middle one takes <paramref name="middle"/> of the cloth, the outer two share the rest.</summary>
+    private static void Tricolour(Rectangle r, Engine.Color tint, bool vertical, RColor first, RColor second, RColor third, float middle)
+    {
+        var c = Cloth(r);
+        var outer = (1f - middle) / 2f;
+        Band(c, vertical, 0f, outer, T(first, tint));
+        Band(c, vertical, outer, middle, T(second, tint));
+        Band(c, vertical, outer + middle, outer, T(third, tint));
+        Raylib.DrawRectangleLinesEx(c, MathF.Max(1f, c.Height * 0.03f), T(Shade, tint));
+    }
+
+    private static void Band(Rectangle c, bool vertical, float at, float share, RColor color) =>
+        Raylib.DrawRectangleRec(vertical
+            ? new Rectangle(c.X + c.Width * at, c.Y, c.Width * share + 0.5f, c.Height)
+            : new Rectangle(c.X, c.Y + c.Height * at, c.Width, c.Height * share + 0.5f), color);
+
+    private static void FlagFrench(Rectangle r, Engine.Color tint) =>
+        Tricolour(r, tint, true, new RColor(0, 85, 164, 255), White, new RColor(239, 65, 53, 255), 1 / 3f);
+
+    private static void FlagGerman(Rectangle r, Engine.Color tint) =>
+        Tricolour(r, tint, false, new RColor(20, 20, 20, 255), new RColor(221, 0, 0, 255), new RColor(255, 206, 0, 255), 1 / 3f);
+
+    private static void FlagSpanish(Rectangle r, Engine.Color tint) =>
+        Tricolour(r, tint, false, new RColor(198, 11, 30, 255), new RColor(255, 196, 0, 255), new RColor(198, 11, 30, 255), 0.5f);
+
+    // A blue cloth with a white-edged red cross and saltire.
+    private static void FlagEnglish(Rectangle r, Engine.Color tint)
+    {
+        var c = Cloth(r);
+        var red = T(new RColor(200, 16, 46, 255), tint);
+        var white = T(White, tint);
+        Raylib.DrawRectangleRec(c, T(new RColor(1, 33, 105, 255), tint));
+        var diagonal = MathF.Atan2(c.Height, c.Width) * 180f / MathF.PI;
+        var length = MathF.Sqrt(c.Width * c.Width + c.Height * c.Height);
+        var centre = Centre(c);
+        Diagonal(centre, length, c.Height, diagonal, white, red);
+        Diagonal(centre, length, c.Height, -diagonal, white, red);
+        Raylib.DrawRectangleRec(new Rectangle(c.X, centre.Y - c.Height * 0.17f, c.Width, c.Height * 0.34f), white);
+        Raylib.DrawRectangleRec(new Rectangle(centre.X - c.Height * 0.17f, c.Y, c.Height * 0.34f, c.Height), white);
+        Raylib.DrawRectangleRec(new Rectangle(c.X, centre.Y - c.Height * 0.1f, c.Width, c.Height * 0.2f), red);
+        Raylib.DrawRectangleRec(new Rectangle(centre.X - c.Height * 0.1f, c.Y, c.Height * 0.2f, c.Height), red);
+        Raylib.DrawRectangleLinesEx(c, MathF.Max(1f, c.Height * 0.03f), T(Shade, tint));
+    }
+
+    private static void Diagonal(Vector2 centre, float length, float height, float angle, RColor edge, RColor core)
+    {
+        Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, length, height * 0.2f), new Vector2(length / 2, height * 0.1f), angle, edge);
+        Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, length, height * 0.08f), new Vector2(length / 2, height * 0.04f), angle, core);
     }
 
     private static void Circle(Rectangle r, Engine.Color tint)

@@ -10,6 +10,6 @@ public abstract class AMenu : FDBehaviour
 
     public virtual void Hide() => sceneObject.SetActive(false);
 
-    /// <summary>Tells that a settings panel was asked for while the build has none.</summary>
-    protected static void ShowSettings() => Log.Warning("[PlayKit] the settings panel is not there; nothing to show");
+    /// <summary>Opens the kit's settings panel.</summary>
+    protected void ShowSettings() => fdManager!.settingManager!.Show();
 }

@@ -10,6 +10,9 @@ public sealed record KitOptions
 
     public AdsMode Ads { get; init; } = AdsMode.Normal;
 
+    /// <summary>The game is drawn in a window, so the player closes full-screen ads; otherwise they close by themselves.</summary>
+    public bool Windowed { get; init; }
+
     /// <summary>A development backend's address, or null for the configured one.</summary>
     public Uri? Backend { get; init; }
 }

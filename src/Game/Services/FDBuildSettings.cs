@@ -24,6 +24,8 @@ public sealed class FDBuildSettings
     public string? IosInterstitial;
     public string? IosRewarded;
     public string? IosBanner;
+    public string? SDK_KEY;
+    public string? DATA_PRIVACY_URL;
 
     /// <summary>The publisher backend's production base address (HTTPS, path ending in "/v"); empty for a build without one.</summary>
     public string? UrlProd;
@@ -55,6 +57,12 @@ public sealed class FDBuildSettings
 
     /// <summary>The backend's base addresses, with the environment's overrides.</summary>
     public (string prod, string dev) BackendAddresses() => (Pick(nameof(UrlProd), UrlProd) ?? "", Pick(nameof(UrlDev), UrlDev) ?? "");
+
+    /// <summary>The ad-mediation SDK key of this build; empty when none.</summary>
+    public string GetSdkKey() => Pick(nameof(SDK_KEY), SDK_KEY) ?? "";
+
+    /// <summary>The publisher's privacy-policy page; empty when none.</summary>
+    public string GetDataPrivacyUrl() => Pick(nameof(DATA_PRIVACY_URL), DATA_PRIVACY_URL) ?? "";
 
     internal static string? Pick(string field, string? fromFile) =>
         Environment.GetEnvironmentVariable(EnvironmentPrefix + field.ToUpperInvariant()) ?? fromFile;

@@ -1,18 +1,26 @@
 using System.Runtime.CompilerServices;
 using Fendrel.Engine;
+using Fendrel.PlayKit;
 
 namespace Fendrel.Tests;
 
 /// <summary>One run of the shipped game scene on a data folder: a headless host with the shipped content, the scene loaded.</summary>
 public sealed class GameRun : IDisposable
 {
-    public GameRun(TempFolder data, int seed = 7)
+    /// <param name="config">Changes to the shipped configuration (with this build's settings) before the hub reads it.</param>
+    public GameRun(TempFolder data, int seed = 7, Action<FDConfig>? config = null)
     {
         ContentTypes.Register(typeof(Game).Assembly);
         host = new HeadlessHost(new EngineOptions { ContentDirectory = ShippedContent(), DataDirectory = data.Path, Seed = seed });
         // Online whatever the test machine's network, so the no-connection screen never covers the game.
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
+        if (config is not null)
+        {
+            var edited = FDConfig.Create() ?? throw new InvalidOperationException("the configuration asset did not load");
+            config(edited);
+            scene.roots.Select(static r => r.GetComponent<FDManager>()).First(static h => h is not null)!.fdConfig = edited;
+        }
         host.Engine.LoadScene(scene.name, scene.roots);
     }
 

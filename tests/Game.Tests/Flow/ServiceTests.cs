@@ -10,7 +10,7 @@ public sealed class ServiceTests
     public void WithoutAdUnitsEveryRequestIsRefusedAtOnce()
     {
         using var data = new TempFolder();
-        using var run = new GameRun(data);
+        using var run = new GameRun(data, config: static c => c.AndroidInterstitial = c.AndroidRewarded = c.AndroidBanner = "");
         run.host.Step();
         var ads = FDManager.instance!.adsManager!;
         var continued = 0;
@@ -27,7 +27,7 @@ public sealed class ServiceTests
         Assert.False(ads.IsInterstitialOrRewardedVisible());
         Assert.False(ads.iInterstitial!.sceneObject.activeSelf);
         Assert.False(ads.iBanner!.sceneObject.activeSelf);
-        Assert.Contains(run.host.LogEntries, static e => e is { level: LogLevel.Warning, message: "[Ads] not init" });
+        Assert.Contains(run.host.LogEntries, static e => e is { level: LogLevel.Warning, message: "[PlayKit][CONFIG][Ads] not init" });
     }
 
     [Fact]
@@ -57,18 +57,24 @@ public sealed class ServiceTests
     }
 
     [Fact]
-    public void TheSettingsButtonsOnlyTellThatThereIsNoPanel()
+    public void BothSettingsButtonsOpenTheSettingsPanel()
     {
         using var data = new TempFolder();
         using var run = new GameRun(data);
         run.host.Step();
+        var panel = FDManager.instance!.settingManager!.sceneObject;
+        Assert.False(panel.activeSelf);
 
         Assert.True(run.host.PressButton("UI/Home/SettingsButton"));
+        Assert.True(panel.activeInHierarchy);
         Assert.Equal(Game.States.Home, GameRun.game.state);
+        run.host.Step();
+        Assert.True(run.host.PressButton("FDManager/SettingManager/Panel/Close"));
+        Assert.False(panel.activeSelf);
+
         Assert.True(run.host.PressButton("UI/Home/PlayButton"));
         Assert.True(run.host.PressButton("UI/InGame/SettingsButton"));
-
+        Assert.True(panel.activeInHierarchy);
         Assert.Equal(Game.States.Playing, GameRun.game.state);
-        Assert.Equal(2, run.host.LogEntries.Count(static e => e.message.Contains("settings panel is not there", StringComparison.Ordinal)));
     }
 }

@@ -21,7 +21,7 @@ public sealed class FDConfigTests
         Assert.True(config.MmpAdjust && config.MmpTenjin);
         Assert.Equal(20f, config.InterstitialInterval);
         Assert.Equal(FDLogCategories.None, config.activeLogs);
-        Assert.Equal("", config.AndroidInterstitial);
+        Assert.False(string.IsNullOrEmpty(config.AndroidInterstitial), "the desktop build shows ads from its Android ad units");
         Assert.DoesNotContain(host.LogEntries, static e => e.level >= LogLevel.Warning);
     }
 

@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Numerics;
+using Fendrel.Engine;
+
+namespace Fendrel.PlayKit;
+
+/// <summary>
+/// What the local ad network draws: a canvas of its own above every game canvas with the full-screen ad (a dark
+/// cover, the "AD" badge, the advertiser's card, a countdown, a progress bar for rewarded videos, a close button)
+/// and the banner strip. Built in code under the network's object, so the host draws it like any interface.
+/// </summary>
+internal sealed class AdOverlay
+{
+    public const int SORTING_ORDER = 95;
+
+    private static readonly Color[] CardColors =
+        [Rgb(0xFFD166), Rgb(0x8ED1FC), Rgb(0xF7A1C4), Rgb(0x9BE39B), Rgb(0xC7B3FF)];
+
+    private readonly SceneObject _fullscreen;
+    private readonly Image _card;
+    private readonly Text _advertiser;
+    private readonly Text _countdown;
+    private readonly SceneObject _progress;
+    private readonly Image _progressFill;
+    private readonly SceneObject _close;
+    private readonly RectTransform _bannerRect;
+    private readonly Text _bannerAdvertiser;
+    private int _shownSeconds = -1;
+
+    public AdOverlay(Transform parent, Action onCardClick, Action onClose, Action onBannerClick)
+    {
+        var canvas = Node("AdCanvas", parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        canvas.sceneObject.AddComponent<Canvas>().sortingOrder = SORTING_ORDER;
+        canvas.sceneObject.AddComponent<CanvasScaler>();
+
+        var cover = Node("Fullscreen", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Picture(cover, Rgb(0x0B0F1E, 0xF5), null, raycast: true);
+        _fullscreen = cover.sceneObject;
+
+        var card = Node("Card", cover, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 40), new(1040, 1500));
+        _card = Picture(card, CardColors[0], "panel", raycast: true);
+        card.sceneObject.AddComponent<Button>().onClick.AddListener(onCardClick);
+        Picture(Node("Icon", card, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 170), new(380, 380)), Rgb(0xFFFFFF, 0xE6), "star", raycast: false);
+        _advertiser = Label(Node("Advertiser", card, new(0, 1), new(1, 1), new(0, -250), new(-80, 200)), "", 104, bold: true, Rgb(0x1E2A4A));
+        Label(Node("Tagline", card, new(0, 0), new(1, 0), new(0, 330), new(-80, 140)), "Tap to find out more", 62, bold: false, Rgb(0x1E2A4A));
+
+        var badge = Node("Badge", cover, new(0, 1), new(0, 1), new(50, -50), new(180, 110), new(0, 1));
+        Picture(badge, Rgb(0xFFC83D), "panel", raycast: false);
+        Label(Node("Label", badge, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "AD", 70, bold: true, Rgb(0x1E2A4A));
+
+        _countdown = Label(Node("Countdown", cover, new(0.5f, 1), new(0.5f, 1), new(0, -60), new(700, 100), new(0.5f, 1)), "", 60, bold: true, Color.white);
+
+        var progress = Node("Progress", cover, new(0.5f, 0), new(0.5f, 0), new(0, 330), new(1000, 56));
+        Picture(progress, Rgb(0xFFFFFF, 0x40), "bar", raycast: false);
+        _progressFill = Picture(Node("Fill", progress, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), Rgb(0x4CD964), "bar", raycast: false);
+        _progressFill.fillMethod = FillMethod.Horizontal;
+        _progress = progress.sceneObject;
+
+        var close = Node("Close", cover, new(1, 1), new(1, 1), new(-50, -50), new(150, 150), new(1, 1));
+        Picture(close, Color.white, "circle", raycast: true);
+        close.sceneObject.AddComponent<Button>().onClick.AddListener(onClose);
+        Picture(Node("Glyph", close, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(84, 84)), Rgb(0x1E2A4A), "close", raycast: false);
+        _close = close.sceneObject;
+        _fullscreen.SetActive(false);
+
+        _bannerRect = Node("Banner", canvas, new(0, 0), new(1, 0), new(0, 10), new(-20, 140), new(0.5f, 0));
+        Picture(_bannerRect, Rgb(0xF4F1E8), "panel", raycast: true);
+        _bannerRect.sceneObject.AddComponent<Button>().onClick.AddListener(onBannerClick);
+        var bannerBadge = Node("Badge", _bannerRect, new(0, 0.5f), new(0, 0.5f), new(24, 0), new(110, 76), new(0, 0.5f));
+        Picture(bannerBadge, Rgb(0xFFC83D), "panel", raycast: false);
+        Label(Node("Label", bannerBadge, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "AD", 48, bold: true, Rgb(0x1E2A4A));
+        _bannerAdvertiser = Label(Node("Advertiser", _bannerRect, Vector2.Zero, Vector2.One, new(60, 0), new(-200, 0)), "", 56, bold: true, Rgb(0x1E2A4A));
+        _bannerRect.sceneObject.SetActive(false);
+    }
+
+    public bool fullscreenShown => _fullscreen.activeSelf;
+    public bool closeShown => _close.activeSelf;
+    public bool bannerShown => _bannerRect.sceneObject.activeSelf;
+    public string countdown => _countdown.text;
+    public float progress => _progressFill.fillAmount;
+    public string advertiser => _advertiser.text;
+
+    /// <summary>Opens the full-screen ad; a rewarded video shows its progress bar and its close button from the start.</summary>
+    public void ShowFullscreen(string advertiser, int look, bool rewarded)
+    {
+        _advertiser.text = advertiser;
+        _card.color = CardColors[look % CardColors.Length];
+        _progress.SetActive(rewarded);
+        _progressFill.fillAmount = 0f;
+        _close.SetActive(rewarded);
+        _countdown.text = "";
+        _shownSeconds = -1;
+        _fullscreen.SetActive(true);
+    }
+
+    public void HideFullscreen() => _fullscreen.SetActive(false);
+
+    /// <summary>An interstitial's countdown to its close button, which appears when it reaches zero.</summary>
+    public void ShowCloseCountdown(float secondsLeft)
+    {
+        if (secondsLeft <= 0f)
+        {
+            if (_close.activeSelf) return;
+            _countdown.text = "";
+            _close.SetActive(true);
+            return;
+        }
+        SetSeconds("Close in {0}", secondsLeft);
+    }
+
+    /// <summary>A rewarded video's progress, 0..1, with the seconds left until the reward.</summary>
+    public void ShowRewardProgress(float share, float secondsLeft)
+    {
+        _progressFill.fillAmount = Math.Clamp(share, 0f, 1f);
+        if (secondsLeft > 0f) SetSeconds("Reward in {0}", secondsLeft);
+        else if (_shownSeconds != 0)
+        {
+            _shownSeconds = 0;
+            _countdown.text = "Reward earned!";
+        }
+    }
+
+    public void PlaceBanner(BannerPosition position)
+    {
+        var top = position == BannerPosition.TopCenter ? 1f : 0f;
+        _bannerRect.anchorMin = new(0, top);
+        _bannerRect.anchorMax = new(1, top);
+        _bannerRect.pivot = new(0.5f, top);
+        _bannerRect.anchoredPosition = new(0, top > 0 ? -10 : 10);
+    }
+
+    public void ShowBanner(bool shown, string advertiser)
+    {
+        _bannerAdvertiser.text = advertiser;
+        _bannerRect.sceneObject.SetActive(shown);
+    }
+
+    // The text changes once a second, not every frame.
+    private void SetSeconds(string format, float secondsLeft)
+    {
+        var seconds = (int)MathF.Ceiling(secondsLeft);
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        _countdown.text = string.Format(CultureInfo.InvariantCulture, format, seconds);
+    }
+
+    private static RectTransform Node(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size,
+        Vector2? pivot = null)
+    {
+        var rect = (RectTransform)Engine.Engine.Require.CreateObject(name, parent, isRectTransform: true).transform;
+        rect.anchorMin = anchorMin;
+        rect.anchorMax = anchorMax;
+        rect.pivot = pivot ?? new(0.5f, 0.5f);
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        return rect;
+    }
+
+    private static Image Picture(RectTransform rect, Color color, string? sprite, bool raycast)
+    {
+        var image = rect.sceneObject.AddComponent<Image>();
+        image.color = color;
+        image.raycastTarget = raycast;
+        if (sprite is not null) image.sprite = Sprite.Named(sprite);
+        return image;
+    }
+
+    private static Text Label(RectTransform rect, string text, float size, bool bold, Color color)
+    {
+        var label = rect.sceneObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.bold = bold;
+        label.color = color;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    private static Color Rgb(int rgb, int alpha = 0xFF) =>
+        new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha / 255f);
+}
