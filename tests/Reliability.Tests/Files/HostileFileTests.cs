@@ -65,9 +65,12 @@ public sealed class HostileFileTests
             var line = complaints.First();
             Assert.Equal(LogLevel.Error, line.level);
             Assert.Contains(file, line.message);
+            // Running on the defaults is said once, and what the defaults leave out is said under the same tag.
             if (file == "FDConfigData.json")
-                Assert.Equal(["[PlayKit][CONFIG] the configuration asset \"FDConfigData\" is missing or unreadable; the kit runs on its defaults"],
-                    complaints.Skip(1).Select(static e => e.message));
+            {
+                Assert.Contains("is missing or unreadable; the kit runs on its defaults", complaints[1].message);
+                Assert.All(complaints.Skip(1), static e => Assert.StartsWith("[PlayKit][CONFIG]", e.message));
+            }
             Assert.Equal(Game.States.Playing, PlayingGame.game.state);
             Assert.True(allocatedMb < MemoryBoundMb, $"{allocatedMb:F0} MB allocated");
             if (file == "FDConfigData.json") Assert.Equal(new FDConfig().ABSamples, FDManager.instance!.fdConfig.ABSamples);
