@@ -70,6 +70,10 @@ public sealed class SlotMergeAlly : SlotUpgrade
         }
         base.OnClickAction(isLoad);
         if (isLoad) return;
+        // The new caps are stored in the frame the merge is paid for, so the store never holds the price paid
+        // without the merged unit; the army's own caps change when the units have jumped together.
+        DATAMANAGER!.StoreMaxAmount(mergedUnitTemplate!.unitType, 1);
+        DATAMANAGER.StoreMaxAmount(unitTypeToMerge, -3);
         fdManager!.analyticsManager!.AddCustomEvent(3, 1);
         var menu = GAME!.menuGame!;
         if (menu.tutorial2.IsAlive()) menu.tutorial2!.DestroyTutorial();
@@ -94,8 +98,8 @@ public sealed class SlotMergeAlly : SlotUpgrade
     {
         var template = mergedUnitTemplate!;
         var gained = template.unitType;
-        DATAMANAGER!.AddMaxAmount(gained, 1);
-        DATAMANAGER.AddMaxAmount(unitTypeToMerge, -3);
+        spawner.maxUnitTypeAmount[gained] += 1;
+        spawner.maxUnitTypeAmount[unitTypeToMerge] -= 3;
         foreach (var unit in units) unit.transform.localScale = Vector3.Zero;
         GAME!.menuGame.ShowUnitCounter(gained);
         var copy = Instantiate(template.sceneObject, averagePos, Random.rotationUniform, spawner.allyRespawner.transform.parent);

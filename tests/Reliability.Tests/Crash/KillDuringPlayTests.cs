@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Fendrel.Reliability.Tests;
 
 /// <summary>
-/// The game is killed with SIGKILL at seeded random moments while it plays; after every kill a fresh start
+/// The game is killed with SIGKILL at seeded random moments while the bot buys and plays; after every kill a fresh start
 /// must find the progress of one single moment: readable, with caps that match the shop levels, with no coin
 /// lost, and exactly what the restarted game then shows.
 /// </summary>
@@ -47,6 +47,11 @@ public sealed class KillDuringPlayTests(ITestOutputHelper output)
         var rng = new System.Random(1000 + lane);
         var data = Directory.CreateTempSubdirectory($"fendrel-kill-{lane}-").FullName;
         var prefs = Path.Combine(data, "prefs.json");
+        // A player with gold to spend and three warriors, so that purchases and merges come early.
+        File.WriteAllText(prefs, """
+            {"FD_PLAYER_LAUNCH_COUNT": {"int": 1}, "CURRENCY_GOLD1": {"int": 4000},
+             "AddWarrior1": {"int": 3}, "TOTAL_AMOUNTWarrior1": {"int": 3}}
+            """);
         var failures = new List<string>();
         var insideWrites = 0;
         var previous = StoredProgress.Read(prefs);
@@ -61,7 +66,7 @@ public sealed class KillDuringPlayTests(ITestOutputHelper output)
                 var what = $"lane {lane} kill {kill} after {delay} ms{(slow ? " (slow disk)" : "")}";
 
                 using (var child = Process.Start(FendrelProcess.StartInfo(
-                           ["--play", "--seconds", "100000", "--seed", (lane * 100 + kill).ToString(), "--data-dir", data], env))!)
+                           ["--autoplay", "--seconds", "100000", "--seed", (lane * 100 + kill).ToString(), "--data-dir", data], env))!)
                 {
                     child.StandardOutput.ReadToEndAsync();
                     child.StandardError.ReadToEndAsync();
