@@ -10,13 +10,19 @@ public sealed class PlayingGame : IDisposable
     private readonly string _data;
 
     /// <summary>A game on <paramref name="content"/> (else the shipped content) and <paramref name="data"/> (else a fresh folder, which it then owns).</summary>
-    public PlayingGame(int seed = 7, string? content = null, string? data = null, bool play = true)
+    public PlayingGame(int seed = 7, string? content = null, string? data = null, bool play = true, Uri? backend = null, bool developer = false)
     {
         _data = data ?? Directory.CreateTempSubdirectory("fendrel-rel-").FullName;
         ContentTypes.Register(typeof(Game).Assembly);
-        host = new HeadlessHost(new EngineOptions { ContentDirectory = content ?? ShippedContent(), DataDirectory = _data, Seed = seed });
+        host = new HeadlessHost(new EngineOptions
+        {
+            ContentDirectory = content ?? ShippedContent(), DataDirectory = _data, Seed = seed, DeveloperBuild = developer,
+            UrlOpener = urlOpener,
+        });
+        if (developer) host.Engine.Logger.MinimumLevel = LogLevel.Debug;
         // Online whatever the test machine's network, so the no-connection screen never covers the game.
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
+        if (backend is not null) Fendrel.PlayKit.KitOptions.Current = new Fendrel.PlayKit.KitOptions { Backend = backend };
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         host.Engine.LoadScene(scene.name, scene.roots);
         host.Step();
@@ -24,6 +30,7 @@ public sealed class PlayingGame : IDisposable
     }
 
     public readonly HeadlessHost host;
+    public readonly RecordingUrlOpener urlOpener = new();
     public string dataFolder => _data;
 
     public static string ShippedContent() => ContentBesideTheTests();
