@@ -23,6 +23,7 @@ public static class AttributionJournal
     {
         var line = JsonSerializer.Serialize(new Dictionary<string, object?>
         {
+            ["utc"] = DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
             ["time"] = Math.Round(Time.unscaledTime, 3),
             ["sdk"] = sdk,
             ["call"] = call,

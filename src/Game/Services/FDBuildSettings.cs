@@ -55,15 +55,18 @@ public sealed class FDBuildSettings
         config.IosBanner = Pick(nameof(IosBanner), IosBanner) ?? config.IosBanner;
     }
 
-    /// <summary>The backend's base addresses, with the environment's overrides.</summary>
-    public (string prod, string dev) BackendAddresses() => (Pick(nameof(UrlProd), UrlProd) ?? "", Pick(nameof(UrlDev), UrlDev) ?? "");
-
     /// <summary>The ad-mediation SDK key of this build; empty when none.</summary>
     public string GetSdkKey() => Pick(nameof(SDK_KEY), SDK_KEY) ?? "";
 
     /// <summary>The publisher's privacy-policy page; empty when none.</summary>
     public string GetDataPrivacyUrl() => Pick(nameof(DATA_PRIVACY_URL), DATA_PRIVACY_URL) ?? "";
 
-    internal static string? Pick(string field, string? fromFile) =>
+    /// <summary>The backend's base addresses, with the environment's overrides.</summary>
+    public (string prod, string dev) BackendAddresses() => (Pick(nameof(UrlProd), UrlProd) ?? "", Pick(nameof(UrlDev), UrlDev) ?? "");
+
+    /// <summary>The second attribution service's API key of this build; empty when none.</summary>
+    public string GetTenjinApiKey() => Pick(nameof(TenjinApiKey), TenjinApiKey) ?? "";
+
+    private static string? Pick(string field, string? fromFile) =>
         Environment.GetEnvironmentVariable(EnvironmentPrefix + field.ToUpperInvariant()) ?? fromFile;
 }

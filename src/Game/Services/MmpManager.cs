@@ -1,6 +1,12 @@
+using Fendrel.Engine;
+
 namespace Fendrel;
 
-/// <summary>Forwards start-up, events and consent to every enabled attribution service, in order.</summary>
+/// <summary>
+/// Forwards start-up, events and consent to every enabled attribution service, in order. Its creation step
+/// runs before the ads manager's, which starts the services.
+/// </summary>
+[ExecutionOrder(-800)]
 public sealed class MmpManager : BaseManager
 {
     /// <summary>Raised once the attribution services have started.</summary>

@@ -25,7 +25,7 @@ public sealed class TenjinManager : MmpBaseManager
     protected override void Awake()
     {
         base.Awake();
-        API_KEY = FDBuildSettings.Pick(nameof(FDBuildSettings.TenjinApiKey), FDBuildSettings.Load().TenjinApiKey) ?? "";
+        API_KEY = FDBuildSettings.Load().GetTenjinApiKey();
     }
 
     public override void Init()

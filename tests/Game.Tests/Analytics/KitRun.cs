@@ -1,0 +1,54 @@
+using Fendrel.Engine;
+using Fendrel.PlayKit;
+
+namespace Fendrel.Tests;
+
+/// <summary>
+/// The shipped game scene on a fresh data folder, its kit requests pointed at <paramref name="backend"/> when
+/// given, with the configuration edited before the first frame. Links the game opens are recorded.
+/// </summary>
+public sealed class KitRun : IDisposable
+{
+    public KitRun(TempFolder data, string? backend = null, Action<FDConfig>? config = null, bool developerBuild = false, AdsMode ads = AdsMode.Normal)
+    {
+        ContentTypes.Register(typeof(Game).Assembly);
+        host = new HeadlessHost(new EngineOptions
+        {
+            ContentDirectory = GameRun.ShippedContent(),
+            DataDirectory = data.Path,
+            Seed = 7,
+            DeveloperBuild = developerBuild,
+            UrlOpener = opened,
+            Application = new ApplicationSettings { Version = "1.2.3", Identifier = "com.fendrel.test" },
+        });
+        host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
+        KitOptions.Current = new KitOptions { Ads = ads, Backend = backend is null ? null : new Uri(backend) };
+        var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
+        host.Engine.LoadScene(scene.name, scene.roots);
+        config?.Invoke(hub.fdConfig);
+    }
+
+    public readonly HeadlessHost host;
+    public readonly RecordingUrlOpener opened = new();
+
+    public static FDManager hub => FDManager.instance!;
+    public static AnalyticsManager analytics => hub.analyticsManager!;
+    public static RequestManager requests => hub.requestManager!;
+
+    public IEnumerable<LogEntry> warnings => host.LogEntries.Where(static e => e.level >= LogLevel.Warning);
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds, giving background transfers real time to finish.</summary>
+    public bool StepUntil(Func<bool> condition, float maxRealSeconds = 5f)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(maxRealSeconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            host.Step();
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    public void Dispose() => host.Dispose();
+}
