@@ -26,10 +26,12 @@ public sealed class AutoPlayer
 
     private readonly List<SlotUpgrade> _shop = [];
     private readonly List<SlotMergeAlly> _merges = [];
-    private readonly List<Button> _adButtons = [];
     private readonly List<SlotUpgrade> _affordable = [];
     private Game? _game;
     private AdsManager? _ads;
+    private LocalAdNetwork? _network;
+    private Button? _adClose;
+    private SceneObject? _adProgress;
     private Vector2 _point;
     private bool _down;
     private double _nextActionAt;
@@ -75,13 +77,15 @@ public sealed class AutoPlayer
         _ads = FDManager.instance.IsAlive() ? FDManager.instance!.adsManager : null;
         _shop.Clear();
         _merges.Clear();
-        _adButtons.Clear();
+        _network = null;
+        _adClose = null;
+        _adProgress = null;
         foreach (var slot in game!.menuGame.GetComponentsInChildren<SlotUpgrade>(includeInactive: true))
         {
             if (slot is SlotMergeAlly merge) _merges.Add(merge);
             else _shop.Add(slot);
         }
-        if (_ads.IsAlive()) _adButtons.AddRange(_ads!.GetComponentsInChildren<Button>(includeInactive: true));
+        if (_ads.IsAlive()) _network = _ads!.GetComponentInChildren<LocalAdNetwork>(includeInactive: true);
         return true;
     }
 
@@ -89,8 +93,7 @@ public sealed class AutoPlayer
     {
         isPlayAreaTap = false;
         var game = _game!;
-        foreach (var button in _adButtons)
-            if (TryTap(engine, button)) return true;
+        if (_network.IsAlive() && _network!.isShowingFullscreen) return TryCloseAd(engine, _network);
         if (_ads.IsAlive() && _ads!.IsInterstitialOrRewardedVisible()) return false;
         switch (game.state)
         {
@@ -107,6 +110,20 @@ public sealed class AutoPlayer
             default:
                 return false;
         }
+    }
+
+    // An interstitial is closed as soon as it offers its close button; a rewarded video is watched to its reward.
+    private bool TryCloseAd(Engine.Engine engine, LocalAdNetwork network)
+    {
+        if (_adClose is null)
+        {
+            var cover = network.overlay.fullscreenShown ? network.transform.Find("AdCanvas/Fullscreen") : null;
+            _adClose = cover?.Find("Close")?.sceneObject.GetComponent<Button>();
+            _adProgress = cover?.Find("Progress")?.sceneObject;
+        }
+        if (!network.overlay.closeShown) return false;
+        if (_adProgress is { activeSelf: true } && network.overlay.progress < 1f) return false;
+        return TryTap(engine, _adClose);
     }
 
     private bool TryPlay(Engine.Engine engine, MenuGame menu)

@@ -25,15 +25,32 @@ public static class DeviceLanguage
         ["vi"] = SystemLanguage.Vietnamese, ["zh"] = SystemLanguage.Chinese,
     };
 
-    /// <summary>The language of the interface culture the process runs under.</summary>
-    public static SystemLanguage Current() => FromCulture(CultureInfo.CurrentUICulture);
-
-    public static SystemLanguage FromCulture(CultureInfo culture)
+    /// <summary>
+    /// The language of the interface culture the process runs under; without culture data, the locale the
+    /// environment names (LC_ALL, LC_MESSAGES, LANG, as in "fr_FR.UTF-8").
+    /// </summary>
+    public static SystemLanguage Current()
     {
-        if (culture.Name.StartsWith("zh-Hant", StringComparison.OrdinalIgnoreCase)
-            || culture.Name is "zh-TW" or "zh-HK" or "zh-MO") return SystemLanguage.ChineseTraditional;
-        if (culture.Name.StartsWith("zh", StringComparison.OrdinalIgnoreCase) && culture.Name.Length > 2) return SystemLanguage.ChineseSimplified;
-        return ByIsoName.GetValueOrDefault(culture.TwoLetterISOLanguageName, SystemLanguage.Unknown);
+        var name = CultureInfo.CurrentUICulture.Name;
+        if (name.Length == 0)
+            name = Environment.GetEnvironmentVariable("LC_ALL") is { Length: > 0 } all ? all
+                : Environment.GetEnvironmentVariable("LC_MESSAGES") is { Length: > 0 } messages ? messages
+                : Environment.GetEnvironmentVariable("LANG") ?? "";
+        return FromName(name.Split('.', '@')[0].Replace('_', '-'));
+    }
+
+    public static SystemLanguage FromCulture(CultureInfo culture) => FromName(culture.Name);
+
+    /// <summary>The language of a locale name such as "ca-ES" or "zh-Hant-TW".</summary>
+    public static SystemLanguage FromName(string name)
+    {
+        var parts = name.Split('-');
+        if (parts[0].Equals("zh", StringComparison.OrdinalIgnoreCase) && parts.Length > 1)
+        {
+            var region = parts[1].ToUpperInvariant();
+            return region is "HANT" or "TW" or "HK" or "MO" ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified;
+        }
+        return ByIsoName.GetValueOrDefault(parts[0], SystemLanguage.Unknown);
     }
 
     /// <summary>The stored code of a device language; several languages share one code, anything unknown is "EN".</summary>

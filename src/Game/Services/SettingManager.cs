@@ -62,7 +62,7 @@ public sealed class SettingManager : BaseManager
             || bVibration.sceneObject.activeSelf || bLang.sceneObject.activeSelf);
 
         bClose.onClick.AddListener(() => sceneObject.SetActive(false));
-        bDataPrivacy.onClick.AddListener(OpenPrivacy);
+        bDataPrivacy.onClick.AddListener(() => fdManager!.adsManager!.DisplayGDPR());
         bSoundEffect.onClick.AddListener(() =>
         {
             Data.ToggleSoundEffect();
@@ -71,11 +71,13 @@ public sealed class SettingManager : BaseManager
         bSoundMusic.onClick.AddListener(() =>
         {
             Data.ToggleSoundMusic();
+            fdManager!.soundManager?.CheckStartStopMusic();
             UpdateIHM();
         });
         bVibration.onClick.AddListener(() =>
         {
             Data.ToggleVibration();
+            fdManager!.vibrationManager?.LightImpact(0.03f, "");
             UpdateIHM();
         });
         UpdateIHM();
@@ -121,6 +123,4 @@ public sealed class SettingManager : BaseManager
         debuggerOpenings++;
         Log.Info("[PlayKit] mediation debugging screen");
     }
-
-    private void OpenPrivacy() => Log.Info("[PlayKit] privacy entry");
 }
