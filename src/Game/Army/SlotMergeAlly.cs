@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fendrel.Engine;
+using Fendrel.PlayKit;
 
 namespace Fendrel;
 
@@ -108,5 +109,7 @@ public sealed class SlotMergeAlly : SlotUpgrade
         var merged = copy.GetComponent<UnitBase>()!;
         spawner.allies.Add(merged, merged.unitType);
         spawner.CheckIfCanMerge(gained);
+        FDManager.instance?.soundManager?.PlayEffect("merge", 0.7f, "", 0.1f);
+        FDManager.instance?.vibrationManager?.MediumImpact(0.1f, "merge");
     }
 }

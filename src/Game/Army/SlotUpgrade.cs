@@ -56,6 +56,7 @@ public abstract class SlotUpgrade : FDBehaviour
     private void Buy()
     {
         CurrencyManager.Instance!.AddCurrency(CurrencyManager.CurrencyType.Gold, -price);
+        FDManager.instance?.soundManager?.PlayEffect("purchase", 0.6f, "", 0.1f);
         OnClickAction(false);
         UpdatePrice();
     }

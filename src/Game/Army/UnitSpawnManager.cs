@@ -116,6 +116,7 @@ public sealed class UnitSpawnManager : FDBehaviour
         var enemy = (EnemyUnit)unit;
         if (!enemies.Remove(unit)) return;
         if (!forceDie) enemy.PopUpGoldUI(GAME!.map!.incomePerHit * enemy.deathIncomeMultiplier);
+        if (!forceDie) FDManager.instance?.soundManager?.PlayEffect("coin", 0.35f, "", 0.3f);
         if (!enemy.isBoss)
         {
             BossGauge.FillGauge();
@@ -124,6 +125,7 @@ public sealed class UnitSpawnManager : FDBehaviour
         if (Menu.goldChestUI.IsAlive()) Menu.goldChestUI.DisplayChestButton();
         else Log.Warning($"{Menu.name} has no gold chest popup; the boss reward is not offered");
         fdManager!.OnGameFinished(true, 0);
+        FDManager.instance?.vibrationManager?.Success(0.5f, "");
         DATAMANAGER!.NextLevel();
         fdManager.OnGameStarted(DATAMANAGER.GetLevel());
         BossGauge.isBossSpawned = false;

@@ -1,3 +1,5 @@
+using Fendrel.PlayKit;
+
 namespace Fendrel;
 
 /// <summary>The allied archer: a ranged kind throwing arrows from 1 unit above its position.</summary>
@@ -11,6 +13,7 @@ public sealed class ArcherUnit : RangedUnit
     private void ThrowNextArrow()
     {
         Throw(arrows[_currentArrowID], 1f);
+        FDManager.instance?.soundManager?.PlayEffect("arrow", 0.35f, "", 0.1f);
         _currentArrowID = (_currentArrowID + 1) % arrows.Length;
     }
 }

@@ -1,3 +1,5 @@
+using Fendrel.PlayKit;
+
 namespace Fendrel;
 
 /// <summary>The allied dragon: a ranged kind throwing iceballs from 2 units above its position; it runs its blow even without a target.</summary>
@@ -13,6 +15,7 @@ public sealed class DragonUnit : RangedUnit
     private void ThrowNextIceball()
     {
         Throw(iceballs[_currentIceballID], 2f);
+        FDManager.instance?.soundManager?.PlayEffect("iceball", 0.4f, "", 0.1f);
         _currentIceballID = (_currentIceballID + 1) % iceballs.Length;
     }
 }

@@ -131,6 +131,7 @@ public sealed class GoldChestUI : FDBehaviour
     internal void ClaimReward(bool isRewarded)
     {
         var g = goldAmountInChest;
+        FDManager.instance?.soundManager?.PlayEffect("chest", 0.7f, "", 0.3f);
         if (isRewarded) CreateSprite(Math.Clamp(3 * g / 5, 0, 50), 3 * g);
         CreateSprite(Math.Clamp(g / 5, 0, 50), g);
         goldAmountInChest = 0;

@@ -1,3 +1,5 @@
+using Fendrel.PlayKit;
+
 namespace Fendrel;
 
 /// <summary>The allied mage: a ranged kind throwing fireballs from its own position.</summary>
@@ -11,6 +13,7 @@ public sealed class MageUnit : RangedUnit
     private void ThrowNextFireball()
     {
         Throw(fireballs[_currentFireballID], 0f);
+        FDManager.instance?.soundManager?.PlayEffect("fireball", 0.4f, "", 0.1f);
         _currentFireballID = (_currentFireballID + 1) % fireballs.Length;
     }
 }

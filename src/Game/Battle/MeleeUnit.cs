@@ -1,4 +1,5 @@
 using Fendrel.Engine;
+using Fendrel.PlayKit;
 
 namespace Fendrel;
 
@@ -38,6 +39,7 @@ public abstract class MeleeUnit : UnitBase
             return;
         }
         var killed = _currentUnitTarget!.GetHit(attackPower, false);
+        FDManager.instance?.soundManager?.PlayEffect("slash", 0.5f, "", 0.08f);
         if (isTap)
         {
             GetNextTarget();

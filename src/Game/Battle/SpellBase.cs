@@ -41,6 +41,7 @@ public abstract class SpellBase : FDBehaviour
         explosionVFX.sceneObject.SetActive(true);
         if (target.IsAlive()) explosionVFX.transform.position = target.transform.position + Vector3.UnitY * offset;
         explosionVFX.Play();
+        FDManager.instance?.soundManager?.PlayEffect(this is Arrow ? "hit" : "explosion", 0.4f, "", 0.12f);
         explosionCollider.EnableCollider();
     }
 }

@@ -133,6 +133,7 @@ public abstract class UnitBase : FDBehaviour
     {
         if (_state == States.Die) return false;
         hitFX?.Play();
+        FDManager.instance?.soundManager?.PlayEffect("hit", 0.45f, "", 0.1f);
         _currentHealthPoint -= damage;
         if (_currentHealthPoint > 0)
         {

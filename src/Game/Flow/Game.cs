@@ -45,6 +45,7 @@ public sealed class Game : FDBehaviour
             if (value == _state) return;
             _state = value;
             onStateChange.Invoke(value);
+            FDManager.instance?.soundManager?.PlayMusic("meadow", 0.5f);
             switch (value)
             {
                 case States.Home:

@@ -1,4 +1,5 @@
 using Fendrel.Engine;
+using Fendrel.PlayKit;
 
 namespace Fendrel;
 
@@ -55,6 +56,8 @@ public sealed class MenuGame : AMenu
         var bosses = DATAMANAGER!.GetLevel() / BOSS_LEVEL_STEP;
         for (var i = 0; i <= bosses; i++) sliderBoss.SpawnBoss();
         sliderBoss.isBossSpawned = true;
+        FDManager.instance?.soundManager?.PlayEffect("boss", 0.8f, "", 0.5f);
+        FDManager.instance?.vibrationManager?.HeavyImpact(0.5f, "boss");
         spawnBossButton.transform.ScaleTo(0f, SPAWN_BOSS_HIDE_DURATION).SetEase(Ease.Linear);
     }
 }

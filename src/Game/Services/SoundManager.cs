@@ -25,6 +25,9 @@ public sealed class SoundManager : BaseManager
     private SoundResourcesManager _rc = null!;
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
 
+    // One setup reused by every play call, so playing allocates nothing once its key has a player.
+    private readonly SoundEffectSetup _setup = new();
+
     /// <summary>The player of one effect key and the game time before which the key may not play again.</summary>
     public sealed class SoundElement(AudioSource audioSource)
     {
@@ -63,21 +66,28 @@ public sealed class SoundManager : BaseManager
     public SoundResourcesManager resources => _rc;
 
     public void PlayEffect(string song, float volume = 1f, string key = "", float delta = DEFAULT_DELTA) =>
-        PlayEffect(song, new SoundEffectSetup { volume = volume, key = key, delta = delta });
+        PlayEffect(song, volume, 1f, null, 10f, false, key, delta);
 
     public void PlayEffect(string song, float volume, float pitch, string key = "", float delta = DEFAULT_DELTA) =>
-        PlayEffect(song, new SoundEffectSetup { volume = volume, pitch = pitch, key = key, delta = delta });
+        PlayEffect(song, volume, pitch, null, 10f, false, key, delta);
 
     public void PlayEffect(string song, float volume, float pitch, bool loop, string key = "", float delta = DEFAULT_DELTA) =>
-        PlayEffect(song, new SoundEffectSetup { volume = volume, pitch = pitch, loop = loop, key = key, delta = delta });
+        PlayEffect(song, volume, pitch, null, 10f, loop, key, delta);
 
-    public void PlayEffect(string song, float volume, float pitch, Transform spacialParent, float spacialMaxDistance = 10f,
-        bool loop = false, string key = "", float delta = DEFAULT_DELTA) =>
-        PlayEffect(song, new SoundEffectSetup
-        {
-            volume = volume, pitch = pitch, spacialParent = spacialParent, spacialMaxDistance = spacialMaxDistance,
-            loop = loop, key = key, delta = delta,
-        });
+    /// <summary>An effect placed in the world under <paramref name="spacialParent"/>, heard up to <paramref name="spacialMaxDistance"/> away.</summary>
+    public void PlayEffect(string song, float volume, float pitch, Transform? spacialParent, float spacialMaxDistance = 10f,
+        bool loop = false, string key = "", float delta = DEFAULT_DELTA)
+    {
+        var setup = _setup;
+        setup.volume = volume;
+        setup.pitch = pitch;
+        setup.spacialParent = spacialParent;
+        setup.spacialMaxDistance = spacialMaxDistance;
+        setup.loop = loop;
+        setup.key = key;
+        setup.delta = delta;
+        PlayEffect(song, setup);
+    }
 
     /// <summary>Pauses the looping effect played under <paramref name="song"/> with no caller key.</summary>
     public void PauseEffect(string song)
