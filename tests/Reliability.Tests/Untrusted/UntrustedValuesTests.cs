@@ -42,7 +42,7 @@ public sealed class UntrustedValuesTests
         {
             using var game = new PlayingGame(data: data, backend: new Uri(backend.Url));
             var log = game.host.Engine.Logger.OpenFile(Path.Combine(data, "logs"));
-            var promo = FDManager.instance!.GetComponentInChildren<Ads>(includeInactive: true)!;
+            var promo = game.host.Engine.Scene.FindFirst<Ads>(includeInactive: true)!;
             Assert.True(game.host.RunUntil(() => promo.ad is not null, 10f), "no ad arrived");
             promo.Show();
             game.host.RunFor(1f);
