@@ -5,19 +5,31 @@ using System.Text;
 
 namespace Fendrel.Reliability.Tests;
 
-/// <summary>A loopback backend that answers every request with one fixed JSON body and keeps each request's target.</summary>
+/// <summary>A loopback backend that answers every request with a JSON body the test sets and keeps each request's target.</summary>
 public sealed class RecordingBackend : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
-    private readonly byte[] _answer;
+    private volatile string _body;
 
     public RecordingBackend(string body)
     {
-        var bytes = Encoding.UTF8.GetBytes(body);
-        _answer = [.. Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n"), .. bytes];
+        _body = body;
         _listener.Start();
         _ = Task.Run(Serve);
+    }
+
+    /// <summary>What the next requests are answered with.</summary>
+    public string body
+    {
+        get => _body;
+        set => _body = value;
+    }
+
+    private byte[] Answer()
+    {
+        var bytes = Encoding.UTF8.GetBytes(_body);
+        return [.. Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n"), .. bytes];
     }
 
     public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
@@ -43,7 +55,7 @@ public sealed class RecordingBackend : IDisposable
                         var one = new byte[1];
                         while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(one) > 0) head.Append((char)one[0]);
                         targets.Enqueue(head.ToString().Split(' ')[1]);
-                        await stream.WriteAsync(_answer);
+                        await stream.WriteAsync(Answer());
                     }
                     catch (Exception)
                     {
