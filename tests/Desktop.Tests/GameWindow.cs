@@ -16,6 +16,7 @@ internal sealed class GameWindow : IDisposable
     private readonly Process _game;
     private readonly Task<string> _stdout;
     private readonly Task<string> _stderr;
+    private readonly System.Text.StringBuilder _stderrSoFar = new();
     private string? _window;
     private (int x, int y) _origin;
 
@@ -24,7 +25,30 @@ internal sealed class GameWindow : IDisposable
         _display = display;
         _game = game;
         _stdout = game.StandardOutput.ReadToEndAsync();
-        _stderr = game.StandardError.ReadToEndAsync();
+        _stderr = ReadLinesAsync(game.StandardError);
+    }
+
+    // Keeps what the game has written to stderr so far readable while it runs.
+    private async Task<string> ReadLinesAsync(StreamReader stderr)
+    {
+        while (await stderr.ReadLineAsync() is { } line)
+            lock (_stderrSoFar) _stderrSoFar.AppendLine(line);
+        lock (_stderrSoFar) return _stderrSoFar.ToString();
+    }
+
+    /// <summary>Waits until the game's log (its stderr) holds <paramref name="text"/>; false when it ends or the time is up first.</summary>
+    public bool WaitForLog(string text, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            string log;
+            lock (_stderrSoFar) log = _stderrSoFar.ToString();
+            if (log.Contains(text, StringComparison.Ordinal)) return true;
+            if (_game.HasExited) return false;
+            Thread.Sleep(50);
+        }
+        return false;
     }
 
     public static GameWindow Start(VirtualDisplay display, IEnumerable<string> args)

@@ -165,7 +165,7 @@ public sealed class WindowJourneyTests : IDisposable
         game.Click(rect.center);
     }
 
-    private static void AssertShows(IPicture picture, ScreenLayout layout, string path, ColourFamily? colour = null, float minShare = Visible)
+    internal static void AssertShows(IPicture picture, ScreenLayout layout, string path, ColourFamily? colour = null, float minShare = Visible)
     {
         var rect = layout.RectOf(path);
         var family = colour ?? layout.ColourOf(path);

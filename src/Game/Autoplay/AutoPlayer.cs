@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Fendrel.Engine;
 using Fendrel.PlayKit;
@@ -17,12 +18,19 @@ public sealed class AutoPlayer
     private const float MAX_PAUSE = 0.7f;
     private const float MIN_TAP_PAUSE = 0.15f;
     private const float MAX_TAP_PAUSE = 0.4f;
-    // A merge is watched to its end (the units jump together for about half a second) before the next action.
-    private const float MERGE_PAUSE = 1f;
+    // Longer looks: at the home screen before the first press, at a merge until its units have jumped
+    // together, and at the open chest before choosing a claim.
+    private const float FIRST_LOOK = 1f;
+    private const float MERGE_LOOK = 1f;
+    private const float CHEST_LOOK = 2.5f;
     private const float SHOWN_SCALE = 0.75f;
     private const float REWARDED_CLAIM_CHANCE = 0.35f;
     private const float BUY_CHANCE = 0.7f;
+    private const float FIELD_TAP_CHANCE = 0.35f;
     private const int EARLY_INCOME_LEVELS = 3;
+    // What an action answers besides the extra look after a button: nothing done, or a tap on the field.
+    private const float NOTHING = -1f;
+    private const float TAP = -0.5f;
 
     private readonly List<SlotUpgrade> _shop = [];
     private readonly List<SlotMergeAlly> _merges = [];
@@ -56,24 +64,23 @@ public sealed class AutoPlayer
         }
         var now = engine.Clock.unscaledTime;
         if (now < _nextActionAt) return;
-        if (!Resolve()) return;
+        if (!Resolve(engine)) return;
         engine.EventSystem.UpdateLayout();
-        if (TryAct(engine, out var isPlayAreaTap))
-        {
-            var random = engine.Random;
-            var pause = isPlayAreaTap ? random.Range(MIN_TAP_PAUSE, MAX_TAP_PAUSE) : random.Range(MIN_PAUSE, MAX_PAUSE);
-            if (lastButton is not null && lastButton.GetComponent<SlotMergeAlly>() is not null && !isPlayAreaTap) pause += MERGE_PAUSE;
-            _nextActionAt = now + pause;
-        }
+        var look = TryAct(engine);
+        if (look == NOTHING) return;
+        var random = engine.Random;
+        var pause = look == TAP ? random.Range(MIN_TAP_PAUSE, MAX_TAP_PAUSE) : random.Range(MIN_PAUSE, MAX_PAUSE) + look;
+        _nextActionAt = now + pause;
     }
 
     // Finds the game's widgets again whenever a new game scene is running.
-    private bool Resolve()
+    private bool Resolve(Engine.Engine engine)
     {
         var game = FDBehaviour.GAME;
         if (!game.IsAlive()) return false;
         if (ReferenceEquals(game, _game)) return true;
         _game = game;
+        _nextActionAt = engine.Clock.unscaledTime + FIRST_LOOK;
         _ads = FDManager.instance.IsAlive() ? FDManager.instance!.adsManager : null;
         _shop.Clear();
         _merges.Clear();
@@ -86,34 +93,37 @@ public sealed class AutoPlayer
             else _shop.Add(slot);
         }
         if (_ads.IsAlive()) _network = _ads!.GetComponentInChildren<LocalAdNetwork>(includeInactive: true);
-        return true;
+        engine.Logger.Info("[Bot] playing");
+        return false;
     }
 
-    private bool TryAct(Engine.Engine engine, out bool isPlayAreaTap)
+    /// <returns>The extra look after a button tapped, or <see cref="TAP"/> or <see cref="NOTHING"/>.</returns>
+    private float TryAct(Engine.Engine engine)
     {
-        isPlayAreaTap = false;
         var game = _game!;
         if (_network.IsAlive() && _network!.isShowingFullscreen) return TryCloseAd(engine, _network);
-        if (_ads.IsAlive() && _ads!.IsInterstitialOrRewardedVisible()) return false;
+        // The game holds still while an ad is on its way or on screen.
+        if (engine.Clock.timeScale == 0f || _ads.IsAlive() && _ads!.IsInterstitialOrRewardedVisible()) return NOTHING;
         switch (game.state)
         {
             case Game.States.Home:
-                return game.menuHome.sceneObject.activeInHierarchy && TryTap(engine, game.menuHome.bPlay);
+                return game.menuHome.sceneObject.activeInHierarchy ? Tap(engine, game.menuHome.bPlay, "[Bot] pressed play") : NOTHING;
             case Game.States.Win:
-                return TryTap(engine, game.menuWin.bNext);
+                return Tap(engine, game.menuWin.bNext, "[Bot] went on from the win screen");
             case Game.States.Lose:
-                return TryTap(engine, game.menuLose.bRetry);
+                return Tap(engine, game.menuLose.bRetry, "[Bot] retried from the lose screen");
             case Game.States.Playing:
-                if (TryPlay(engine, game.menuGame)) return true;
-                isPlayAreaTap = TryTapPlayArea(engine);
-                return isPlayAreaTap;
+                var look = TryPlay(engine, game.menuGame);
+                if (look != NOTHING) return look;
+                // Nothing pressed: now and then a tap on the field, otherwise a moment of watching the battle.
+                return engine.Random.value < FIELD_TAP_CHANCE && TryTapPlayArea(engine) ? TAP : 0f;
             default:
-                return false;
+                return NOTHING;
         }
     }
 
     // An interstitial is closed as soon as it offers its close button; a rewarded video is watched to its reward.
-    private bool TryCloseAd(Engine.Engine engine, LocalAdNetwork network)
+    private float TryCloseAd(Engine.Engine engine, LocalAdNetwork network)
     {
         if (_adClose is null)
         {
@@ -121,37 +131,37 @@ public sealed class AutoPlayer
             _adClose = cover?.Find("Close")?.sceneObject.GetComponent<Button>();
             _adProgress = cover?.Find("Progress")?.sceneObject;
         }
-        if (!network.overlay.closeShown) return false;
-        if (_adProgress is { activeSelf: true } && network.overlay.progress < 1f) return false;
-        return TryTap(engine, _adClose);
+        if (!network.overlay.closeShown) return NOTHING;
+        if (_adProgress is { activeSelf: true } && network.overlay.progress < 1f) return NOTHING;
+        return Tap(engine, _adClose, "[Bot] closed an ad");
     }
 
-    private bool TryPlay(Engine.Engine engine, MenuGame menu)
+    private float TryPlay(Engine.Engine engine, MenuGame menu)
     {
         var random = engine.Random;
         var chest = menu.goldChestUI;
-        if (chest.IsAlive() && chest.sceneObject.activeInHierarchy)
+        // The chest is left alone while it pops in or out.
+        if (chest.IsAlive() && chest.sceneObject.activeInHierarchy && chest.popUp is { } panel && !Tweens.IsTweening(chest.transform))
         {
-            if (chest.popUp is { } panel && panel.localScale.X >= 1f - 1e-3f)
+            if (panel.localScale.X >= 1f - 1e-3f)
             {
-                var rewarded = random.value < REWARDED_CLAIM_CHANCE;
-                if (rewarded && TryTap(engine, chest.bClaimRewarded)) return true;
-                if (TryTap(engine, chest.bClaim)) return true;
+                if (random.value < REWARDED_CLAIM_CHANCE && TryTap(engine, chest.bClaimRewarded, "[Bot] claimed the chest with a video")) return 0f;
+                if (TryTap(engine, chest.bClaim, "[Bot] claimed the chest")) return 0f;
             }
-            else if (chest.popUp is { } closed && closed.localScale.X <= 1e-3f && TryTap(engine, chest.bChest))
+            else if (panel.localScale.X <= 1e-3f && TryTap(engine, chest.bChest, "[Bot] opened the chest"))
             {
-                return true;
+                return CHEST_LOOK;
             }
         }
         var gauge = menu.sliderBoss;
         if (!gauge.isBossSpawned && gauge.GetComponent<Slider>() is { } slider && slider.value >= slider.maxValue
-            && TryTap(engine, menu.spawnBossButton))
+            && TryTap(engine, menu.spawnBossButton, "[Bot] called the boss"))
         {
-            return true;
+            return 0f;
         }
         foreach (var merge in _merges)
-            if (TryTap(engine, merge.GetComponent<Button>())) return true;
-        return random.value < BUY_CHANCE && TryBuy(engine);
+            if (TryTap(engine, merge.GetComponent<Button>(), null)) return MERGE_LOOK;
+        return random.value < BUY_CHANCE && TryBuy(engine) ? 0f : NOTHING;
     }
 
     // A sensible mix: cheaper slots come up more often, and income is favoured on the first levels.
@@ -170,7 +180,7 @@ public sealed class AutoPlayer
         foreach (var slot in _affordable)
         {
             pick -= Weight(slot);
-            if (pick <= 0f || ReferenceEquals(slot, _affordable[^1])) return TryTap(engine, slot.GetComponent<Button>());
+            if (pick <= 0f || ReferenceEquals(slot, _affordable[^1])) return TryTap(engine, slot.GetComponent<Button>(), null);
         }
         return false;
     }
@@ -197,9 +207,13 @@ public sealed class AutoPlayer
         return true;
     }
 
-    private bool TryTap(Engine.Engine engine, Button? button)
+    private float Tap(Engine.Engine engine, Button? button, string milestone) => TryTap(engine, button, milestone) ? 0f : NOTHING;
+
+    /// <param name="milestone">A log line for the moments a reader of the log looks for; none for everyday purchases.</param>
+    private bool TryTap(Engine.Engine engine, Button? button, string? milestone)
     {
         if (button is null || !IsReachable(engine, button)) return false;
+        if (milestone is not null) engine.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"{milestone} at {engine.Clock.time:F1} s of play"));
         Press(engine, ((RectTransform)button.transform).screenRect.center);
         buttonTaps++;
         lastButton = button;
