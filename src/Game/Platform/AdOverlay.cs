@@ -33,11 +33,20 @@ internal sealed class AdOverlay
         canvas.sceneObject.AddComponent<Canvas>().sortingOrder = SORTING_ORDER;
         canvas.sceneObject.AddComponent<CanvasScaler>();
 
+        _bannerRect = Node("Banner", canvas, new(0, 0), new(1, 0), new(0, 10), new(-20, 140), new(0.5f, 0));
+        Picture(_bannerRect, Rgb(0xF4F1E8), "panel", raycast: true);
+        _bannerRect.sceneObject.AddComponent<Button>().onClick.AddListener(onBannerClick);
+        var bannerBadge = Node("Badge", _bannerRect, new(0, 0.5f), new(0, 0.5f), new(24, 0), new(110, 76), new(0, 0.5f));
+        Picture(bannerBadge, Rgb(0xFFC83D), "panel", raycast: false);
+        Label(Node("Label", bannerBadge, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "AD", 48, bold: true, Rgb(0x1E2A4A));
+        _bannerAdvertiser = Label(Node("Advertiser", _bannerRect, Vector2.Zero, Vector2.One, new(60, 0), new(-200, 0)), "", 56, bold: true, Rgb(0x1E2A4A));
+        _bannerRect.sceneObject.SetActive(false);
+
         var cover = Node("Fullscreen", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Picture(cover, Rgb(0x0B0F1E, 0xF5), null, raycast: true);
+        Picture(cover, Rgb(0x0B0F1E, 0xE0), null, raycast: true);
         _fullscreen = cover.sceneObject;
 
-        var card = Node("Card", cover, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 40), new(1040, 1500));
+        var card = Node("Card", cover, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 140), new(1040, 1500));
         _card = Picture(card, CardColors[0], "panel", raycast: true);
         card.sceneObject.AddComponent<Button>().onClick.AddListener(onCardClick);
         Picture(Node("Icon", card, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 170), new(380, 380)), Rgb(0xFFFFFF, 0xE6), "star", raycast: false);
@@ -48,9 +57,9 @@ internal sealed class AdOverlay
         Picture(badge, Rgb(0xFFC83D), "panel", raycast: false);
         Label(Node("Label", badge, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "AD", 70, bold: true, Rgb(0x1E2A4A));
 
-        _countdown = Label(Node("Countdown", cover, new(0.5f, 1), new(0.5f, 1), new(0, -60), new(700, 100), new(0.5f, 1)), "", 60, bold: true, Color.white);
+        _countdown = Label(Node("Countdown", cover, new(0.5f, 0), new(0.5f, 0), new(0, 410), new(800, 100), new(0.5f, 0)), "", 60, bold: true, Color.white);
 
-        var progress = Node("Progress", cover, new(0.5f, 0), new(0.5f, 0), new(0, 330), new(1000, 56));
+        var progress = Node("Progress", cover, new(0.5f, 0), new(0.5f, 0), new(0, 340), new(1000, 56));
         Picture(progress, Rgb(0xFFFFFF, 0x40), "bar", raycast: false);
         _progressFill = Picture(Node("Fill", progress, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), Rgb(0x4CD964), "bar", raycast: false);
         _progressFill.fillMethod = FillMethod.Horizontal;
@@ -63,14 +72,6 @@ internal sealed class AdOverlay
         _close = close.sceneObject;
         _fullscreen.SetActive(false);
 
-        _bannerRect = Node("Banner", canvas, new(0, 0), new(1, 0), new(0, 10), new(-20, 140), new(0.5f, 0));
-        Picture(_bannerRect, Rgb(0xF4F1E8), "panel", raycast: true);
-        _bannerRect.sceneObject.AddComponent<Button>().onClick.AddListener(onBannerClick);
-        var bannerBadge = Node("Badge", _bannerRect, new(0, 0.5f), new(0, 0.5f), new(24, 0), new(110, 76), new(0, 0.5f));
-        Picture(bannerBadge, Rgb(0xFFC83D), "panel", raycast: false);
-        Label(Node("Label", bannerBadge, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "AD", 48, bold: true, Rgb(0x1E2A4A));
-        _bannerAdvertiser = Label(Node("Advertiser", _bannerRect, Vector2.Zero, Vector2.One, new(60, 0), new(-200, 0)), "", 56, bold: true, Rgb(0x1E2A4A));
-        _bannerRect.sceneObject.SetActive(false);
     }
 
     public bool fullscreenShown => _fullscreen.activeSelf;
@@ -129,10 +130,11 @@ internal sealed class AdOverlay
         _bannerRect.anchoredPosition = new(0, top > 0 ? -10 : 10);
     }
 
-    public void ShowBanner(bool shown, string advertiser)
+    /// <summary>Shows the banner with <paramref name="advertiser"/>'s ad, or nothing while no ad has loaded.</summary>
+    public void ShowBanner(bool shown, string? advertiser)
     {
-        _bannerAdvertiser.text = advertiser;
-        _bannerRect.sceneObject.SetActive(shown);
+        _bannerAdvertiser.text = advertiser ?? "";
+        _bannerRect.sceneObject.SetActive(shown && advertiser is not null);
     }
 
     // The text changes once a second, not every frame.

@@ -150,7 +150,7 @@ public sealed partial class LocalAdNetwork : Behaviour, IAdMediation
         }
         _bannerShown = shown;
         _bannerAge = 0f;
-        overlay.ShowBanner(shown, _banner.state == SlotState.Ready ? _banner.advertiser : "");
+        overlay.ShowBanner(shown, _banner.info is null ? null : _banner.advertiser);
     }
 
     protected override void Update()

@@ -5,13 +5,8 @@ public sealed class LocalAdjustSdk : IAdjustSdk
 {
     private const string Name = "adjust";
 
-    public bool started { get; private set; }
-    public bool enabled { get; private set; }
-
     public void Start(string appToken, string environment, bool allowSuppressLogLevel, string logLevel)
     {
-        started = true;
-        enabled = true;
         // The token is a per-build secret: only its length is written down.
         AttributionJournal.Write(Name, "start", new Dictionary<string, string>
         {
@@ -22,9 +17,6 @@ public sealed class LocalAdjustSdk : IAdjustSdk
         });
     }
 
-    public void SetEnabled(bool enabled)
-    {
-        this.enabled = enabled;
+    public void SetEnabled(bool enabled) =>
         AttributionJournal.Write(Name, "setEnabled", new Dictionary<string, string> { ["enabled"] = enabled ? "true" : "false" });
-    }
 }

@@ -2,7 +2,7 @@ using Fendrel.Engine;
 
 namespace Fendrel.PlayKit;
 
-/// <summary>A social SDK that initialises on the next frame and writes down what it is asked.</summary>
+/// <summary>A social SDK that initialises on the next frame and writes down what it is asked; it never covers the game.</summary>
 public sealed class LocalSocialSdk : ISocialSdk
 {
     private const string Name = "social";
@@ -13,13 +13,9 @@ public sealed class LocalSocialSdk : ISocialSdk
 
     public bool IsInitialized { get; private set; }
 
-    /// <summary>What the SDK calls when the game is shown or hidden; kept so the host or a test can play the overlay.</summary>
-    public Action<bool>? visibility { get; private set; }
-
     public void Init(Action onInit, Action<bool> onVisibility)
     {
         AttributionJournal.Write(Name, "init");
-        visibility = onVisibility;
         _owner.Invoke(0f, () =>
         {
             IsInitialized = true;

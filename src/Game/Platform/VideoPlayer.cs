@@ -17,12 +17,12 @@ public sealed class VideoPlayer : Behaviour
 
     [NonSerialized] public string url = "";
 
-    private readonly Color[] _frame = new Color[Width * Height];
+    private readonly Color[] _pixels = new Color[Width * Height];
     private bool _preparing;
+    private int _frame;
 
     public bool isPrepared { get; private set; }
     public bool isPlaying { get; private set; }
-    public int frame { get; private set; }
 
     /// <summary>The current picture; none until prepared.</summary>
     public Texture? texture { get; private set; }
@@ -51,19 +51,17 @@ public sealed class VideoPlayer : Behaviour
         if (isPrepared) isPlaying = true;
     }
 
-    public void Stop() => isPlaying = false;
-
     protected override void Update()
     {
         if (!isPlaying || texture is null) return;
-        frame++;
+        _frame++;
         for (var y = 0; y < Height; y++)
         {
-            var band = ((y + frame) / 9) % 3;
+            var band = ((y + _frame) / 9) % 3;
             var color = band == 0 ? new Color(0.95f, 0.55f, 0.2f) : band == 1 ? new Color(0.25f, 0.6f, 0.95f) : new Color(0.98f, 0.9f, 0.35f);
-            for (var x = 0; x < Width; x++) _frame[y * Width + x] = color;
+            for (var x = 0; x < Width; x++) _pixels[y * Width + x] = color;
         }
-        texture.SetPixels(_frame);
+        texture.SetPixels(_pixels);
         texture.Apply();
     }
 }

@@ -8,8 +8,7 @@ public sealed class AdjustManager : MmpBaseManager
     private const string ENVIRONMENT_PRODUCTION = "production";
     private const string LOG_LEVEL_SUPPRESS = "suppress";
 
-    /// <summary>The SDK this manager drives; the local one unless a test swaps it.</summary>
-    internal IAdjustSdk sdk = new LocalAdjustSdk();
+    private readonly IAdjustSdk _sdk = new LocalAdjustSdk();
 
     private bool _started;
 
@@ -21,12 +20,12 @@ public sealed class AdjustManager : MmpBaseManager
             Engine.Log.Warning("[ADJUST] you active adjust but you forget the AppToken");
             return;
         }
-        sdk.Start(token, ENVIRONMENT_PRODUCTION, allowSuppressLogLevel: true, LOG_LEVEL_SUPPRESS);
+        _sdk.Start(token, ENVIRONMENT_PRODUCTION, allowSuppressLogLevel: true, LOG_LEVEL_SUPPRESS);
         _started = true;
     }
 
     public override void SetConsent(bool consent)
     {
-        if (_started) sdk.SetEnabled(consent);
+        if (_started) _sdk.SetEnabled(consent);
     }
 }

@@ -8,11 +8,6 @@ public sealed class FBManager : BaseManager
 {
     private bool _isEnable;
 
-    /// <summary>The SDK this manager drives; the local one unless a test swaps it before the scene loads.</summary>
-    internal static Func<Behaviour, ISocialSdk> createSdk = static owner => new LocalSocialSdk(owner);
-
-    static FBManager() => Engine.Engine.RegisterStaticReset(static () => createSdk = static owner => new LocalSocialSdk(owner));
-
     private ISocialSdk? _sdk;
 
     public bool isEnable => _isEnable;
@@ -26,7 +21,7 @@ public sealed class FBManager : BaseManager
             return;
         }
         _isEnable = true;
-        _sdk = createSdk(this);
+        _sdk = new LocalSocialSdk(this);
         if (_sdk.IsInitialized) InitCallback();
         else _sdk.Init(InitCallback, OnHideUnity);
     }

@@ -62,9 +62,6 @@ public sealed class SoundManager : BaseManager
                 button.onClick.AddListener(() => PlayEffect(buttonEffect, buttonVolume, "", buttonDelta));
     }
 
-    /// <summary>The loaded effect and music clips.</summary>
-    public SoundResourcesManager resources => _rc;
-
     public void PlayEffect(string song, float volume = 1f, string key = "", float delta = DEFAULT_DELTA) =>
         PlayEffect(song, volume, 1f, null, 10f, false, key, delta);
 

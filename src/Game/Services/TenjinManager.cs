@@ -17,11 +17,6 @@ public sealed class TenjinManager : MmpBaseManager
 
     [NonSerialized] public TenjinData tenjinData = new();
 
-    /// <summary>Gets the SDK instance for a key; the local SDK unless a test swaps it.</summary>
-    internal Func<string, ITenjinSdk> getInstance;
-
-    public TenjinManager() => getInstance = key => LocalTenjinSdk.GetInstance(key, this);
-
     protected override void Awake()
     {
         base.Awake();
@@ -31,7 +26,7 @@ public sealed class TenjinManager : MmpBaseManager
     public override void Init()
     {
         if (_tenjin is not null) return;
-        _tenjin = getInstance(API_KEY);
+        _tenjin = LocalTenjinSdk.GetInstance(API_KEY, this);
         _tenjin.Connect();
         _tenjin.GetDeferredDeeplink(OnDeferredDeeplink);
         _tenjin.SubscribeAppLovinImpressions();

@@ -7,7 +7,7 @@ namespace Fendrel.Tests;
 /// The kit with its ads manager on the local ad network, on a small content folder of its own: ad units and an SDK
 /// key in the build settings, and a network that starts in half a second, fills every request in half a second,
 /// runs interstitials for 5 s (closable after 3 s) and rewarded videos for 10 s. The hub also carries the rating
-/// box, the consent dialog and an attribution recorder.
+/// box, the consent dialog and an attribution recorder; the ads manager has its cover, spinner and banner strip.
 /// </summary>
 public sealed class AdsKit : IDisposable
 {
@@ -43,7 +43,10 @@ public sealed class AdsKit : IDisposable
         });
         var hub = KitScene.HubTree(fdConfig);
         var adsObject = Child(hub, "AdsManager");
-        adsObject.AddComponent<AdsManager>();
+        var manager = adsObject.AddComponent<AdsManager>();
+        manager.iInterstitial = Picture(adsObject, "Cover");
+        manager.iLoader = Picture(manager.iInterstitial.sceneObject, "Loader");
+        manager.iBanner = Picture(adsObject, "BannerStrip");
         network = Child(adsObject, "AdNetwork").AddComponent<LocalAdNetwork>();
         network.settings = new AdNetworkSettings
         {
@@ -94,6 +97,13 @@ public sealed class AdsKit : IDisposable
         Assert.False(ads.ShowInterstitial(() => ran++));
         Assert.Equal(1, ran);
         host.RunFor(ads.delayInterstitial + 0.1f);
+    }
+
+    private static Image Picture(SceneObject parent, string name)
+    {
+        var obj = new SceneObject(name, isRectTransform: true);
+        obj.transform.SetParent(parent.transform);
+        return obj.AddComponent<Image>();
     }
 
     private static SceneObject Child(SceneObject parent, string name)

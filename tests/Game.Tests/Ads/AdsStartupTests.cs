@@ -17,7 +17,7 @@ public sealed class AdsStartupTests
         Assert.Contains(kit.host.LogEntries, static e => e is { level: LogLevel.Warning, message: "[PlayKit][CONFIG][Ads] not init" });
         kit.ads.HideBanner(false);
         Assert.Equal(2, kit.host.LogEntries.Count(static e => e.message == "[PlayKit][CONFIG][Ads] not init"));
-        Assert.False(kit.ads.iBanner?.sceneObject.activeSelf ?? false);
+        Assert.False(kit.ads.iBanner!.sceneObject.activeSelf);
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public sealed class AdsStartupTests
         var overlay = kit.network.overlay;
 
         Assert.True(overlay.bannerShown);
-        Assert.True(kit.ads.iBanner is null || kit.ads.iBanner.sceneObject.activeSelf);
+        Assert.True(kit.ads.iBanner!.sceneObject.activeSelf);
         Assert.Equal(1, kit.session.events["banner_show"]);
         kit.host.RunFor(4.6f);
         Assert.Equal(2, kit.session.events["banner_show"]);
@@ -83,6 +83,7 @@ public sealed class AdsStartupTests
 
         kit.ads.HideBanner(true);
         Assert.False(overlay.bannerShown);
+        Assert.False(kit.ads.iBanner.sceneObject.activeSelf);
         Assert.False(kit.host.PressButton(AdsKit.BANNER_AD));
     }
 

@@ -141,4 +141,28 @@ public sealed class InterstitialTests
         Assert.False(kit.ads.interstitialVisible);
         Assert.Equal(1, ran);
     }
+
+    [Fact]
+    public void ADelayedInterstitialShowsTheCoverWithATurningSpinnerFirstAndHidesItWhenTheAdCloses()
+    {
+        using var kit = new AdsKit();
+        kit.WaitUntilAnInterstitialCanShow();
+        var cover = kit.ads.iInterstitial!.sceneObject;
+        var loader = kit.ads.iLoader!.transform;
+        Assert.False(cover.activeSelf);
+
+        Assert.True(kit.ads.ShowInterstitial(static () => { }, 1f));
+        Assert.True(cover.activeSelf);
+        var angle = loader.localEulerAngles.Z;
+        kit.host.RunFor(0.5f);
+        Assert.False(kit.network.isShowingFullscreen);
+        // Half a second at -270 degrees a second.
+        Assert.Equal(360f - 135f, ((loader.localEulerAngles.Z - angle) % 360f + 360f) % 360f, 1f);
+        kit.host.RunFor(0.6f);
+        Assert.True(kit.network.isShowingFullscreen);
+
+        kit.host.RunFor(5.1f);
+        Assert.False(kit.ads.interstitialVisible);
+        Assert.False(cover.activeSelf);
+    }
 }

@@ -126,6 +126,37 @@ public sealed class SessionPostTests
         Assert.True(run.StepUntil(() => Posts(backend).Length == 1));
     }
 
+    [Fact]
+    public void AnInterstitialOnScreenCountsAsAdTimeAndItsDisplayAndImpressionAreInTheSession()
+    {
+        using var backend = new LoopbackBackend();
+        using var data = new TempFolder();
+        using var run = new KitRun(data, backend.baseUrl);
+        var ads = KitRun.hub.adsManager!;
+        ads.GetComponentInChildren<LocalAdNetwork>()!.settings!.fillRate = 1f;
+        run.host.Step();
+        KitRun.hub.fdConfig.InterstitialInterval = 1f;
+        Assert.True(run.host.PressButton("UI/Home/PlayButton"));
+        Assert.True(run.host.RunUntil(() => ads.IsInterstitial(), 5f));
+        run.host.RunFor(2f);
+        CurrencyManager.Instance!.SetCurrency(CurrencyManager.CurrencyType.Gold, 1000);
+
+        Assert.True(run.host.PressButton("UI/InGame/ShopBand/AddWarrior"));
+        Assert.True(run.host.RunUntil(() => ads.interstitialVisible, 5f));
+        Assert.True(run.host.RunUntil(() => !ads.interstitialVisible, 10f));
+        run.host.Engine.SetPaused(true);
+        Assert.True(run.StepUntil(() => Posts(backend).Length == 1));
+
+        var session = Session(Posts(backend)[0]);
+        Assert.InRange(session.GetProperty("time_ads").GetInt32(), 3, 8);
+        Assert.Equal(60, session.GetProperty("fps_ads").GetInt32());
+        Assert.Equal(60, session.GetProperty("fps").GetInt32());
+        Assert.Equal(1, session.GetProperty("events").GetProperty("interstitial_show").GetInt32());
+        Assert.Equal(1, session.GetProperty("events").GetProperty("custom_event_0").GetInt32());
+        var impression = Assert.Single(session.GetProperty("ads_interstitial").EnumerateArray());
+        Assert.True(impression.GetProperty("revenue").GetSingle() > 0f);
+    }
+
     [Theory]
     [InlineData(118, 1f / 64f, 0.15625f, 60)]
     [InlineData(116, 1f / 64f, 0.1875f, 58)]
