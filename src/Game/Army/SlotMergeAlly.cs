@@ -71,10 +71,11 @@ public sealed class SlotMergeAlly : SlotUpgrade
         }
         base.OnClickAction(isLoad);
         if (isLoad) return;
-        // The new caps are stored in the frame the merge is paid for, so the store never holds the price paid
-        // without the merged unit; the army's own caps change when the units have jumped together.
-        DATAMANAGER!.StoreMaxAmount(mergedUnitTemplate!.unitType, 1);
-        DATAMANAGER.StoreMaxAmount(unitTypeToMerge, -3);
+        // Both caps are stored in the frame the merge is paid for, so the store never holds the price paid without
+        // the merged unit. The three units leave the army now, and so does their cap, or the refill would replace
+        // them while they jump; the merged kind's cap in the army grows when the merged unit arrives.
+        DATAMANAGER!.AddMaxAmount(unitTypeToMerge, -3);
+        DATAMANAGER.StoreMaxAmount(mergedUnitTemplate!.unitType, 1);
         fdManager!.analyticsManager!.AddCustomEvent(3, 1);
         var menu = GAME!.menuGame!;
         if (menu.tutorial2.IsAlive()) menu.tutorial2!.DestroyTutorial();
@@ -100,7 +101,6 @@ public sealed class SlotMergeAlly : SlotUpgrade
         var template = mergedUnitTemplate!;
         var gained = template.unitType;
         spawner.maxUnitTypeAmount[gained] += 1;
-        spawner.maxUnitTypeAmount[unitTypeToMerge] -= 3;
         foreach (var unit in units) unit.transform.localScale = Vector3.Zero;
         GAME!.menuGame.ShowUnitCounter(gained);
         var copy = Instantiate(template.sceneObject, averagePos, Random.rotationUniform, spawner.allyRespawner.transform.parent);

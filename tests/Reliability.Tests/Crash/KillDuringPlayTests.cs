@@ -118,6 +118,8 @@ public sealed class KillDuringPlayTests(ITestOutputHelper output)
         if (after.level < before.level) return "the level went back";
         foreach (var (slot, level) in before.slotLevels)
             if (after.slotLevels[slot] < level) return $"shop level of {slot} went back";
+        foreach (var (kind, cap) in after.caps)
+            if (cap < 0) return $"{kind} cap {cap} is below zero";
         foreach (var (kind, cap) in after.capsImpliedBySlots)
             if (after.caps[kind] != cap) return $"{kind} cap {after.caps[kind]} does not match the shop levels (expected {cap})";
         if (after.wealth < before.wealth) return $"gold vanished: wealth {before.wealth} -> {after.wealth}";

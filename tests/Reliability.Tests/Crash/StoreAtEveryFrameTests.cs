@@ -9,10 +9,14 @@ namespace Fendrel.Reliability.Tests;
 [Collection("Engine")]
 public sealed class StoreAtEveryFrameTests
 {
+    // The army refills every 2 s; pressing at four phases of that tick puts one refill inside the units' jump.
     [Theory]
-    [InlineData("UI/InGame/MergeWarriorButton", UnitBase.UnitType.Warrior)]
-    [InlineData("UI/InGame/MergeMageButton", UnitBase.UnitType.Mage)]
-    public void AMergeIsStoredWholeInTheFrameItIsPaidFor(string button, UnitBase.UnitType merged)
+    [InlineData("UI/InGame/MergeWarriorButton", UnitBase.UnitType.Warrior, 0f)]
+    [InlineData("UI/InGame/MergeWarriorButton", UnitBase.UnitType.Warrior, 0.5f)]
+    [InlineData("UI/InGame/MergeWarriorButton", UnitBase.UnitType.Warrior, 1f)]
+    [InlineData("UI/InGame/MergeWarriorButton", UnitBase.UnitType.Warrior, 1.5f)]
+    [InlineData("UI/InGame/MergeMageButton", UnitBase.UnitType.Mage, 0.7f)]
+    public void AMergeIsStoredWholeInTheFrameItIsPaidFor(string button, UnitBase.UnitType merged, float phase)
     {
         using var game = new PlayingGame();
         var data = Game.DATAMANAGER!;
@@ -26,7 +30,7 @@ public sealed class StoreAtEveryFrameTests
             data.AddMaxAmount(merged, 1);
         }
         Assert.True(game.host.RunUntil(() => PlayingGame.game.map!.unitSpawnManager.GetUnitTypeAmount(merged) >= 3, 10f), "three units never came");
-        game.host.RunFor(1f);
+        game.host.RunFor(1f + phase);
 
         var prefs = Path.Combine(game.dataFolder, "prefs.json");
         var before = StoredProgress.Read(prefs);
@@ -43,5 +47,14 @@ public sealed class StoreAtEveryFrameTests
             merges = stored.slotLevels[button.Split('/')[^1]] - 1;
         }
         Assert.Equal(1, merges);
+
+        // Once the units have jumped together the army holds exactly what the store says: no unit of the merged
+        // kind came back while they jumped, and one unit of the new kind came.
+        game.host.RunFor(5f);
+        var spawner = PlayingGame.game.map!.unitSpawnManager;
+        var gained = merged == UnitBase.UnitType.Warrior ? UnitBase.UnitType.Paladin : UnitBase.UnitType.Dragon;
+        foreach (var kind in new[] { merged, gained })
+            Assert.Equal(data.GetMaxAmount(kind), spawner.GetUnitTypeAmount(kind));
+        Assert.Equal(1, spawner.GetUnitTypeAmount(gained));
     }
 }
