@@ -41,7 +41,7 @@ public sealed class I18nResourcesManager : AResourcesManager
         }
         catch (JsonException e)
         {
-            Log.Error($"[PlayKit - Ressource Loader] translation table {folder}/{asset.name}.json is not an object of strings: {e.Message}");
+            Log.Error($"[PlayKit - Ressource Loader] translation table {asset.name} ({folder}/{asset.name}.json) is not an object of strings: {e.Message}");
             return [];
         }
     }
