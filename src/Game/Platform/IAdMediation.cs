@@ -20,7 +20,6 @@ public interface IAdMediation
     void SetUserId(string userId);
     void SetVerboseLogging(bool enabled);
     void Initialize();
-    bool IsInitialized();
 
     /// <summary>The start-up configuration; none before start-up has finished.</summary>
     AdSdkConfiguration? GetSdkConfiguration();
@@ -40,4 +39,7 @@ public interface IAdMediation
     void LoadRewardedAd(string adUnitId);
     bool IsRewardedAdReady(string adUnitId);
     void ShowRewardedAd(string adUnitId);
+
+    /// <summary>Opens the SDK's own debugging screen: its state, consent and each ad unit.</summary>
+    void ShowMediationDebugger();
 }

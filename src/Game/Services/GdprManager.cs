@@ -32,31 +32,36 @@ public sealed class GdprManager : BaseManager
 
     [NonSerialized] private Action? _action;
 
-    [NonSerialized] public Privacy[] privacies =
+    // The partners in the dialog's order and whether each is listed; null is the engine maker's own network, named
+    // by the build's content like every partner's address.
+    private static readonly (string? label, bool display)[] Partners =
     [
-        new("AdColony", "https://www.adcolony.com/privacy-policy/", true),
-        new("Amazon", "https://advertising.amazon.com/legal/privacy-notice", false),
-        new("AppLovin", "https://www.applovin.com/privacy/", true),
-        new("Facebook", "https://www.facebook.com/about/privacy/update", true),
-        new("Fyber", "https://www.fyber.com/privacy-policy/", true),
-        new("Google", "https://policies.google.com/privacy", true),
-        new("InMobi", "https://www.inmobi.com/privacy-policy/", true),
-        new("IronSource", "https://developers.is.com/ironsource-mobile/air/ironsource-mobile-privacy-policy/", true),
-        new("Line", "https://line.me/en/terms/policy/", true),
-        new("Mintegral", "https://www.mintegral.com/en/privacy/", true),
-        new("MyTarget", "https://legal.my.com/us/mytarget/privacy/", true),
-        new("ByteDance", "https://www.bytedance.com/en/privacy", true),
-        new("Smaato", "https://www.smaato.com/privacy/", false),
-        new("TapJoy", "https://www.tapjoy.com/legal/players/privacy-policy/", false),
-        new("Tenjin", "https://www.tenjin.com/privacy/", true),
-        new("TikTok", "https://www.tiktok.com/legal/privacy-policy", true),
-        new("Fendrel Ads", "https://fendrel.example/privacy", true),
-        new("Vungle", "https://vungle.com/privacy/", true),
+        ("AdColony", true),
+        ("Amazon", false),
+        ("AppLovin", true),
+        ("Facebook", true),
+        ("Fyber", true),
+        ("Google", true),
+        ("InMobi", true),
+        ("IronSource", true),
+        ("Line", true),
+        ("Mintegral", true),
+        ("MyTarget", true),
+        ("ByteDance", true),
+        ("Smaato", false),
+        ("TapJoy", false),
+        ("Tenjin", true),
+        ("TikTok", true),
+        (null, true),
+        ("Vungle", true),
     ];
+
+    [NonSerialized] public Privacy[] privacies = [];
 
     protected override void Awake()
     {
         base.Awake();
+        privacies = GdprPartners.Load().ToPrivacies(Partners);
         BuildPartnerList();
         HideAll();
         NameTheGame();

@@ -25,14 +25,17 @@ public sealed class AdsInGameTests
     private static Vector3[] UnitPositions() =>
         [.. GameRun.spawner.allies.Keys.Select(static u => u.transform.position), .. GameRun.spawner.enemies.Select(static u => u.transform.position)];
 
+    private static AudioSource Music() => FDManager.instance!.soundManager!.GetComponentsInChildren<AudioSource>().Single(static a => a.name == "AudioSourceMusics");
+
     [Fact]
-    public void BuyingBehindAnInterstitialFreezesTheBattleUntilTheAdClosesThenPaysAndPlayGoesOn()
+    public void BuyingBehindAnInterstitialFreezesTheBattleAndTheMusicUntilTheAdClosesThenPaysAndPlayGoesOn()
     {
         using var data = new TempFolder();
         using var run = new GameRun(data);
         var ads = Play(run);
         run.host.RunFor(2f);
         GameRun.gold = 1000;
+        Assert.True(Music().isPlaying);
 
         Assert.True(run.host.PressButton("UI/InGame/ShopBand/AddWarrior"));
         run.host.Step();
@@ -40,6 +43,7 @@ public sealed class AdsInGameTests
         var gameTime = Time.time;
         Assert.True(ads.interstitialVisible);
         Assert.Equal(1000, GameRun.gold);
+        Assert.False(Music().isPlaying);
         run.host.RunFor(2f);
         Assert.Equal(frozen, UnitPositions());
         Assert.Equal(gameTime, Time.time);
@@ -48,6 +52,7 @@ public sealed class AdsInGameTests
         run.host.RunFor(3.2f);
         Assert.False(ads.interstitialVisible);
         Assert.Equal(1f, Time.timeScale);
+        Assert.True(Music().isPlaying);
         Assert.True(GameRun.gold < 1000);
         run.host.RunFor(1f);
         Assert.NotEqual(frozen, UnitPositions()[..frozen.Length]);

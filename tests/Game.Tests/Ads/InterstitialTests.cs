@@ -92,11 +92,16 @@ public sealed class InterstitialTests
     }
 
     [Theory]
-    [InlineData(AdsMode.Normal, 0.5f)]
-    [InlineData(AdsMode.None, 1f)]
-    public void ALoadFailureIsRetriedTwoSecondsOfGameTimeLater(AdsMode mode, float timeScale)
+    [InlineData(AdsMode.Normal, 0f, 0f, 0.5f)]
+    [InlineData(AdsMode.None, 1f, 0f, 1f)]
+    [InlineData(AdsMode.Flaky, 1f, 1f, 2f)]
+    public void ALoadFailureIsRetriedTwoSecondsOfGameTimeLater(AdsMode mode, float fillRate, float flakyLoadFailRate, float timeScale)
     {
-        using var kit = new AdsKit(mode: mode, settings: static s => s.fillRate = 0f);
+        using var kit = new AdsKit(mode: mode, settings: s =>
+        {
+            s.fillRate = fillRate;
+            s.flakyLoadFailRate = flakyLoadFailRate;
+        });
         var failures = new List<float>();
         kit.network.interstitialCallbacks.OnAdLoadFailedEvent += (_, _) => failures.Add(Time.unscaledTime);
         Time.timeScale = timeScale;
