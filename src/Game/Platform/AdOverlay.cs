@@ -25,6 +25,8 @@ internal sealed class AdOverlay
     private readonly SceneObject _close;
     private readonly RectTransform _bannerRect;
     private readonly Text _bannerAdvertiser;
+    private readonly SceneObject _debugger;
+    private readonly Text _debuggerReport;
     private int _shownSeconds = -1;
 
     public AdOverlay(Transform parent, Action onCardClick, Action onClose, Action onBannerClick)
@@ -72,6 +74,17 @@ internal sealed class AdOverlay
         _close = close.sceneObject;
         _fullscreen.SetActive(false);
 
+        var debugger = Node("Debugger", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Picture(debugger, Rgb(0x10162B, 0xF4), null, raycast: true);
+        Label(Node("Title", debugger, new(0, 1), new(1, 1), new(0, -200), new(-100, 140)), "Mediation debugger", 84, bold: true, Color.white);
+        _debuggerReport = Label(Node("Report", debugger, new(0, 0), new(1, 1), new(0, -60), new(-140, -700)), "", 56, bold: false, Color.white);
+        _debuggerReport.alignment = TextAnchor.UpperLeft;
+        var done = Node("Close", debugger, new(0.5f, 0), new(0.5f, 0), new(0, 160), new(520, 170), new(0.5f, 0));
+        Picture(done, Rgb(0x4CD964), "button", raycast: true);
+        done.sceneObject.AddComponent<Button>().onClick.AddListener(() => _debugger!.SetActive(false));
+        Label(Node("Label", done, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "CLOSE", 72, bold: true, Color.white);
+        _debugger = debugger.sceneObject;
+        _debugger.SetActive(false);
     }
 
     public bool fullscreenShown => _fullscreen.activeSelf;
@@ -79,6 +92,15 @@ internal sealed class AdOverlay
     public bool bannerShown => _bannerRect.sceneObject.activeSelf;
     public string countdown => _countdown.text;
     public float progress => _progressFill.fillAmount;
+    public bool debuggerShown => _debugger.activeSelf;
+    public string debuggerReport => _debuggerReport.text;
+
+    /// <summary>Opens the debugging screen with <paramref name="report"/>, one fact a line.</summary>
+    public void ShowDebugger(string report)
+    {
+        _debuggerReport.text = report;
+        _debugger.SetActive(true);
+    }
 
     /// <summary>Opens the full-screen ad; a rewarded video shows its progress bar and its close button from the start.</summary>
     public void ShowFullscreen(string advertiser, int look, bool rewarded)

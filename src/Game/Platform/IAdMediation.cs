@@ -39,4 +39,7 @@ public interface IAdMediation
     void LoadRewardedAd(string adUnitId);
     bool IsRewardedAdReady(string adUnitId);
     void ShowRewardedAd(string adUnitId);
+
+    /// <summary>Opens the SDK's own debugging screen: its state, consent and each ad unit.</summary>
+    void ShowMediationDebugger();
 }

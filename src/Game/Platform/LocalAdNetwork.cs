@@ -139,6 +139,21 @@ public sealed partial class LocalAdNetwork : Behaviour, IAdMediation
         if (adUnitId == _banner.adUnitId) _banner.placement = placement;
     }
 
+    public void ShowMediationDebugger()
+    {
+        var consent = hasUserConsent switch { true => "given", false => "withdrawn", null => "not set" };
+        var report = string.Join('\n',
+            $"SDK: {(IsInitialized() ? "initialized" : _initStarted ? "starting" : "not started")}, mode {_mode}",
+            $"Consent: {consent}, age-restricted {(isAgeRestrictedUser == true ? "yes" : "no")}",
+            $"Consent dialog: {_configuration?.consentDialogState.ToString() ?? "unknown"}, country {_configuration?.countryCode ?? "unknown"}",
+            Describe(_interstitial), Describe(_rewarded), Describe(_banner));
+        overlay.ShowDebugger(report);
+        Verbose("debugging screen opened");
+    }
+
+    private static string Describe(Slot slot) =>
+        $"{slot.format}: {(slot.adUnitId.Length == 0 ? "no ad unit" : slot.adUnitId)}, {slot.state}";
+
     public void ShowBanner(string adUnitId) => SetBannerShown(adUnitId, true);
     public void HideBanner(string adUnitId) => SetBannerShown(adUnitId, false);
 

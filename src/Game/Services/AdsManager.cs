@@ -316,6 +316,17 @@ public sealed class AdsManager : BaseManager
         });
     }
 
+    /// <summary>The mediation SDK's debugging screen (the version line's double tap); nothing while no SDK was started.</summary>
+    public void ShowMediationDebugger()
+    {
+        if (_sdk is null)
+        {
+            Log.Warning("[Ads] no ad network was started; no debugging screen");
+            return;
+        }
+        _sdk.ShowMediationDebugger();
+    }
+
     /// <summary>Saves the game time scale and stops game time.</summary>
     public void TimeScaleOff()
     {

@@ -31,9 +31,6 @@ public sealed class SettingManager : BaseManager
     private FDConfig Config => fdManager!.fdConfig;
     private FDDataManager Data => fdManager!.dataManager!;
 
-    /// <summary>How many times the version line opened the mediation debugging screen.</summary>
-    public int debuggerOpenings { get; private set; }
-
     protected override void Awake()
     {
         base.Awake();
@@ -114,13 +111,7 @@ public sealed class SettingManager : BaseManager
 
     private void OnVersionTap()
     {
-        if (Time.time - _versionLastClick < VERSION_DOUBLE_TAP) OpenMediationDebugger();
+        if (Time.time - _versionLastClick < VERSION_DOUBLE_TAP) fdManager?.adsManager?.ShowMediationDebugger();
         _versionLastClick = Time.time;
-    }
-
-    private void OpenMediationDebugger()
-    {
-        debuggerOpenings++;
-        Log.Info("[PlayKit] mediation debugging screen");
     }
 }

@@ -8,7 +8,8 @@ public sealed class SettingsPanelTests
 {
     private const string Buttons = ShippedGame.Panel + "/Buttons/";
 
-    // Each gap is the game time between two taps on the version line; only quick pairs open the debugging screen.
+    // Each gap is the game time between two taps on the version line; only quick pairs open the network's debugging
+    // screen, which the player closes before tapping on.
     [Theory]
     [InlineData(new[] { 0.2f }, 1)]
     [InlineData(new[] { 0.4f }, 0)]
@@ -18,16 +19,30 @@ public sealed class SettingsPanelTests
     {
         using var game = new ShippedGame();
         game.OpenSettings();
-        game.host.RunFor(1f);
+        game.host.RunFor(2f);
+        var ads = FDManager.instance!.adsManager!;
+        var screen = ads.GetComponentInChildren<LocalAdNetwork>()!.overlay;
+        var opened = 0;
 
-        game.Press(ShippedGame.Panel + "/Version");
+        void TapVersion()
+        {
+            game.Press(ShippedGame.Panel + "/Version");
+            if (!screen.debuggerShown) return;
+            opened++;
+            Assert.Contains("SDK: initialized", screen.debuggerReport);
+            Assert.Contains("INTER: " + ads.GetInterstitialKey(), screen.debuggerReport);
+            game.Press("FDManager/AdsManager/AdNetwork/AdCanvas/Debugger/Close");
+        }
+
+        TapVersion();
         foreach (var gap in gaps)
         {
             game.host.RunFor(gap - 2 * HeadlessHost.DefaultStep);
-            game.Press(ShippedGame.Panel + "/Version");
+            TapVersion();
         }
 
-        Assert.Equal(openings, ShippedGame.settings.debuggerOpenings);
+        Assert.Equal(openings, opened);
+        Assert.False(screen.debuggerShown);
     }
 
     [Theory]
