@@ -44,7 +44,7 @@ public sealed class AutoPlayer
     private bool _down;
     private double _nextActionAt;
 
-    /// <summary>Taps on buttons made so far (presses released over a button the bot aimed at).</summary>
+    /// <summary>Taps the bot has made on buttons so far.</summary>
     public int buttonTaps { get; private set; }
 
     /// <summary>Taps on the play area made so far.</summary>
@@ -154,8 +154,9 @@ public sealed class AutoPlayer
             }
         }
         var gauge = menu.sliderBoss;
+        // The boss button is pressed once it has finished popping in, as a person reacts to it.
         if (!gauge.isBossSpawned && gauge.GetComponent<Slider>() is { } slider && slider.value >= slider.maxValue
-            && TryTap(engine, menu.spawnBossButton, "[Bot] called the boss"))
+            && !Tweens.IsTweening(menu.spawnBossButton.transform) && TryTap(engine, menu.spawnBossButton, "[Bot] called the boss"))
         {
             return 0f;
         }
