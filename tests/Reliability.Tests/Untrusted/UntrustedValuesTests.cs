@@ -121,7 +121,7 @@ public sealed class UntrustedValuesTests
             logger.Info("next");
             var lines = File.ReadAllLines(file);
             Assert.Equal(2, lines.Length);
-            Assert.Contains("\\n12:00:00.000 ERROR [Ads] forged\\r\\u001b[2J\\u0000", lines[0]);
+            Assert.Contains("\\n12:00:00.000 ERROR [Ads] forged\\r\\u001b[2J\\u0000\\u2028end", lines[0]);
             Assert.EndsWith("INFO  next", lines[1]);
         }
         finally
