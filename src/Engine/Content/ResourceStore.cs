@@ -11,6 +11,9 @@ namespace Fendrel.Engine;
 /// </summary>
 public sealed class ResourceStore
 {
+    /// <summary>Content files beyond this size are not read: they are reported as broken.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     private static readonly JsonDocumentOptions ContentJson = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private static readonly JsonSerializerOptions RecordJson = new()
@@ -162,7 +165,7 @@ public sealed class ResourceStore
     }
 
     private TextAsset ReadText(string file) =>
-        new(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file)) { SourceFile = file };
+        new(Path.GetFileNameWithoutExtension(file), new System.Text.UTF8Encoding(false).GetString(ReadCapped(file))) { SourceFile = file };
 
     private SceneObject ReadTemplate(string file)
     {
@@ -181,12 +184,21 @@ public sealed class ResourceStore
     {
         try
         {
-            return JsonDocument.Parse(File.ReadAllBytes(file), ContentJson);
+            return JsonDocument.Parse(ReadCapped(file), ContentJson);
         }
         catch (JsonException e)
         {
             throw new ContentException(Display(file), "", "", $"invalid JSON: {e.Message}");
         }
+    }
+
+    private byte[] ReadCapped(string file)
+    {
+        var length = new FileInfo(file).Length;
+        if (length > MaxFileBytes)
+            throw new ContentException(Display(file), "", "", $"{length} bytes long, more than the {MaxFileBytes} a content file may be");
+        var bytes = File.ReadAllBytes(file);
+        return bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
     }
 
     private string? FindFile(string path, string[] extensions)

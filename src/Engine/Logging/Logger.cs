@@ -86,12 +86,12 @@ public sealed class Logger : IDisposable
         return $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {level} {Escape(entry.message)}";
     }
 
-    /// <summary>Control characters from outside input are shown escaped so one entry stays one line.</summary>
+    /// <summary>Control characters and line separators from outside input are shown escaped so one entry stays one line.</summary>
     public static string Escape(string message)
     {
         var clean = true;
         foreach (var c in message)
-            if (char.IsControl(c)) { clean = false; break; }
+            if (NeedsEscape(c)) { clean = false; break; }
         if (clean) return message;
         var sb = new StringBuilder(message.Length + 8);
         foreach (var c in message)
@@ -102,13 +102,15 @@ public sealed class Logger : IDisposable
                 case '\r': sb.Append("\\r"); break;
                 case '\t': sb.Append("\\t"); break;
                 default:
-                    if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    if (NeedsEscape(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
                     else sb.Append(c);
                     break;
             }
         }
         return sb.ToString();
     }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 
     public void Dispose()
     {

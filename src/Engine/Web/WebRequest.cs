@@ -196,11 +196,18 @@ public sealed class WebRequest
         {
             return new WebResponse(0, null, Describe(e));
         }
+        catch (IOException)
+        {
+            // The connection broke while the body was being read (a reset, a dropped link).
+            return new WebResponse(0, null, ConnectionClosedEarly);
+        }
         catch (Exception e)
         {
             return new WebResponse(0, null, $"Network error: {e.Message}");
         }
     }
+
+    private const string ConnectionClosedEarly = "Connection closed before the answer ended";
 
     private static string TooLarge => $"Response larger than {MaxResponseBytes} bytes";
 
@@ -209,7 +216,7 @@ public sealed class WebRequest
         HttpRequestError.NameResolutionError => "Cannot resolve destination host",
         HttpRequestError.ConnectionError => "Cannot connect to destination host",
         HttpRequestError.SecureConnectionError => "Secure connection failed",
-        HttpRequestError.ResponseEnded => "Connection closed before the answer ended",
+        HttpRequestError.ResponseEnded => ConnectionClosedEarly,
         _ => $"Network error: {e.Message}",
     };
 

@@ -73,6 +73,11 @@ public sealed class SlotMergeAlly : SlotUpgrade
         }
         base.OnClickAction(isLoad);
         if (isLoad) return;
+        // Both caps are stored in the frame the merge is paid for, so the store never holds the price paid without
+        // the merged unit. The three units leave the army now, and so does their cap, or the refill would replace
+        // them while they jump; the merged kind's cap in the army grows when the merged unit arrives.
+        DATAMANAGER!.AddMaxAmount(unitTypeToMerge, -3);
+        DATAMANAGER.StoreMaxAmount(mergedUnitTemplate!.unitType, 1);
         fdManager!.analyticsManager!.AddCustomEvent(3, 1);
         var menu = GAME!.menuGame!;
         if (menu.tutorial2.IsAlive()) menu.tutorial2!.DestroyTutorial();
@@ -97,8 +102,7 @@ public sealed class SlotMergeAlly : SlotUpgrade
     {
         var template = mergedUnitTemplate!;
         var gained = template.unitType;
-        DATAMANAGER!.AddMaxAmount(gained, 1);
-        DATAMANAGER.AddMaxAmount(unitTypeToMerge, -3);
+        spawner.maxUnitTypeAmount[gained] += 1;
         foreach (var unit in units) unit.transform.localScale = Vector3.Zero;
         GAME!.menuGame.ShowUnitCounter(gained);
         var copy = Instantiate(template.sceneObject, averagePos, Random.rotationUniform, spawner.allyRespawner.transform.parent);

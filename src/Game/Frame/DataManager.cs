@@ -76,9 +76,16 @@ public sealed class DataManager : ADataManager
     /// </summary>
     public void AddMaxAmount(UnitBase.UnitType unitType, int add)
     {
+        var cap = StoreMaxAmount(unitType, add);
+        if (GAME?.map?.unitSpawnManager is { } spawner) spawner.maxUnitTypeAmount[unitType] = cap;
+    }
+
+    /// <summary>Adds <paramref name="add"/> to a kind's stored cap only, leaving the army as it is; the new cap.</summary>
+    public int StoreMaxAmount(UnitBase.UnitType unitType, int add)
+    {
         var cap = add + GetMaxAmount(unitType);
         SetInt(MaxAmountKey(unitType), cap);
-        if (GAME?.map?.unitSpawnManager is { } spawner) spawner.maxUnitTypeAmount[unitType] = cap;
+        return cap;
     }
 
     private static string MaxAmountKey(UnitBase.UnitType unitType) =>

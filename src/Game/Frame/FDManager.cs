@@ -81,7 +81,7 @@ public sealed class FDManager : BaseManager
     {
         var config = FDConfig.Create();
         if (config is not null) return config;
-        Log.Error($"[PlayKit][CONFIG] the configuration asset \"{FDConfig.AssetName}\" is missing; the kit runs on its defaults");
+        Log.Error($"[PlayKit][CONFIG] the configuration asset \"{FDConfig.AssetName}\" is missing or unreadable; the kit runs on its defaults");
         return new FDConfig();
     }
 

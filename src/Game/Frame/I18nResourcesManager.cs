@@ -17,11 +17,11 @@ public sealed class I18nResourcesManager : AResourcesManager
         base.Awake();
         foreach (var (name, asset) in LoadDictionary<TextAsset>("I18n"))
         {
-            var table = Parse(asset);
+            var table = Parse(asset, "I18n");
             i18ns[name] = table;
             var baseAsset = Load<TextAsset>("I18nBase/" + name);
             if (baseAsset is null) continue;
-            foreach (var (key, text) in Parse(baseAsset)) table.TryAdd(key, text);
+            foreach (var (key, text) in Parse(baseAsset, "I18nBase")) table.TryAdd(key, text);
         }
     }
 
@@ -33,7 +33,7 @@ public sealed class I18nResourcesManager : AResourcesManager
     /// <summary>The language's flag, drawn by the host from its name "flag-" + the language code; none for a language without a table.</summary>
     public Sprite? GetSprite(string lang) => i18ns.ContainsKey(lang) ? Sprite.Named("flag-" + lang) : null;
 
-    private static Dictionary<string, string> Parse(TextAsset asset)
+    private static Dictionary<string, string> Parse(TextAsset asset, string folder)
     {
         try
         {
@@ -41,7 +41,7 @@ public sealed class I18nResourcesManager : AResourcesManager
         }
         catch (JsonException e)
         {
-            Log.Error($"[PlayKit - Ressource Loader] translation table {asset.name} is not an object of strings: {e.Message}");
+            Log.Error($"[PlayKit - Ressource Loader] translation table {asset.name} ({folder}/{asset.name}.json) is not an object of strings: {e.Message}");
             return [];
         }
     }

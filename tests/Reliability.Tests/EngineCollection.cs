@@ -1,0 +1,3 @@
+namespace Fendrel.Reliability.Tests;
+
+[CollectionDefinition("Engine", DisableParallelization = true)] public sealed class EngineCollection;
