@@ -8,16 +8,16 @@ namespace Fendrel;
 /// <summary>
 /// A bot that plays the game as a sensible person would, through the pointer only: its host calls
 /// <see cref="BeforeStep"/> before every frame, and the bot writes the engine's pointer there, a press on a
-/// button's screen centre before one frame and the release before the next. Between actions it waits a few
-/// tenths of a second of real time. Every choice is drawn from the engine's generator, so a seeded run
+/// button's screen centre before one frame and the release before the next. Between actions it waits one to
+/// two seconds of real time, as a casual player does (less after a tap on the field). Every choice is drawn from the engine's generator, so a seeded run
 /// plays the same way every time.
 /// </summary>
 public sealed class AutoPlayer
 {
-    private const float MIN_PAUSE = 0.25f;
-    private const float MAX_PAUSE = 0.7f;
-    private const float MIN_TAP_PAUSE = 0.15f;
-    private const float MAX_TAP_PAUSE = 0.4f;
+    private const float MIN_PAUSE = 0.8f;
+    private const float MAX_PAUSE = 2f;
+    private const float MIN_TAP_PAUSE = 0.3f;
+    private const float MAX_TAP_PAUSE = 0.8f;
     // Longer looks: at the home screen before the first press, at a merge until its units have jumped
     // together, and at the open chest before choosing a claim.
     private const float FIRST_LOOK = 1f;
