@@ -9,8 +9,8 @@ namespace Fendrel;
 /// A bot that plays the game as a sensible person would, through the pointer only: its host calls
 /// <see cref="BeforeStep"/> before every frame, and the bot writes the engine's pointer there, a press on a
 /// button's screen centre before one frame and the release before the next. Between actions it waits one to
-/// two seconds of real time, as a casual player does (less after a tap on the field). Every choice is drawn from the engine's generator, so a seeded run
-/// plays the same way every time.
+/// two seconds of real time, as a casual player does (less after a tap on the field). Every choice is drawn
+/// from the engine's generator, so a seeded run plays the same way every time.
 /// </summary>
 public sealed class AutoPlayer
 {
