@@ -42,12 +42,12 @@ public sealed class AdsKit : IDisposable
             config?.Invoke(c);
         });
         var hub = KitScene.HubTree(fdConfig);
-        var adsObject = Child(hub, "AdsManager");
+        var adsObject = KitScene.Child(hub, "AdsManager");
         var manager = adsObject.AddComponent<AdsManager>();
         manager.iInterstitial = Picture(adsObject, "Cover");
         manager.iLoader = Picture(manager.iInterstitial.sceneObject, "Loader");
         manager.iBanner = Picture(adsObject, "BannerStrip");
-        network = Child(adsObject, "AdNetwork").AddComponent<LocalAdNetwork>();
+        network = KitScene.Child(adsObject, "AdNetwork").AddComponent<LocalAdNetwork>();
         network.settings = new AdNetworkSettings
         {
             initDelay = 0.5f,
@@ -61,8 +61,8 @@ public sealed class AdsKit : IDisposable
             consentDialogState = ConsentDialogState.Applies,
         };
         settings?.Invoke(network.settings);
-        Child(hub, "RateManager").AddComponent<RateManager>();
-        consentDialog = ConsentDialog.Build(Child(hub, "GdprManager"));
+        KitScene.Child(hub, "RateManager").AddComponent<RateManager>();
+        consentDialog = ConsentDialog.Build(KitScene.Child(hub, "GdprManager"));
         mmp = hub.GetComponentInChildren<RecordingMmp>(includeInactive: true)!;
         hub.GetComponentInChildren<MmpManager>()!._mmps.Add(mmp);
 
@@ -104,13 +104,6 @@ public sealed class AdsKit : IDisposable
         var obj = new SceneObject(name, isRectTransform: true);
         obj.transform.SetParent(parent.transform);
         return obj.AddComponent<Image>();
-    }
-
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name);
-        child.transform.SetParent(parent.transform);
-        return child;
     }
 
     public void Dispose()

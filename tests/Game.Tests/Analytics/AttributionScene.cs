@@ -25,15 +25,15 @@ public sealed class AttributionScene : IDisposable
         edit?.Invoke(config);
         var root = new SceneObject("FDManager");
         root.AddComponent<FDManager>().fdConfig = config;
-        Child(root, "FDDataManager").AddComponent<FDDataManager>();
-        Child(root, "AnalyticsManager").AddComponent<AnalyticsManager>();
-        Child(root, "FBManager").AddComponent<FBManager>();
-        var mmpObject = Child(root, "MmpManager");
+        KitScene.Child(root, "FDDataManager").AddComponent<FDDataManager>();
+        KitScene.Child(root, "AnalyticsManager").AddComponent<AnalyticsManager>();
+        KitScene.Child(root, "FBManager").AddComponent<FBManager>();
+        var mmpObject = KitScene.Child(root, "MmpManager");
         var mmp = mmpObject.AddComponent<MmpManager>();
-        var adjust = Child(mmpObject, "AdjustManager");
+        var adjust = KitScene.Child(mmpObject, "AdjustManager");
         mmp.adjustManager = adjust.AddComponent<AdjustManager>();
         adjust.SetActive(false);
-        var tenjin = Child(mmpObject, "TenjinManager");
+        var tenjin = KitScene.Child(mmpObject, "TenjinManager");
         mmp.tenjinManager = tenjin.AddComponent<TenjinManager>();
         tenjin.SetActive(false);
         host.Engine.LoadScene("Attribution", [root]);
@@ -60,13 +60,6 @@ public sealed class AttributionScene : IDisposable
         if (args.TryGetProperty("name", out var name)) text += " " + name.GetString();
         if (args.TryGetProperty("enabled", out var enabled)) text += " " + enabled.GetString();
         return text;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name);
-        child.transform.SetParent(parent.transform);
-        return child;
     }
 
     public void Dispose()

@@ -59,7 +59,8 @@ public sealed class KitScene
         return new KitScene(hub, data, mmp);
     }
 
-    private static SceneObject Child(SceneObject parent, string name)
+    /// <summary>A plain object named <paramref name="name"/> under <paramref name="parent"/>.</summary>
+    internal static SceneObject Child(SceneObject parent, string name)
     {
         var child = new SceneObject(name);
         child.transform.SetParent(parent.transform);

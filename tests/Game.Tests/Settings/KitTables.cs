@@ -34,9 +34,9 @@ public sealed class KitTables : IDisposable
     public void Load(FDConfig? config = null, SystemLanguage device = SystemLanguage.English, SceneObject? settingsPanel = null, params SceneObject[] after)
     {
         var hubTree = KitScene.HubTree(config ?? KitScene.Config());
-        var manager = Child(hubTree, "I18nManager");
+        var manager = KitScene.Child(hubTree, "I18nManager");
         manager.AddComponent<I18nManager>().deviceLanguage = () => device;
-        Child(manager, "I18nResourcesManager").AddComponent<I18nResourcesManager>();
+        KitScene.Child(manager, "I18nResourcesManager").AddComponent<I18nResourcesManager>();
         if (settingsPanel is not null) settingsPanel.transform.SetParent(hubTree.transform);
         host.Engine.LoadScene("Test", [hubTree, .. after]);
     }
@@ -82,13 +82,6 @@ public sealed class KitTables : IDisposable
         var widget = new SceneObject(name, isRectTransform: true);
         widget.transform.SetParent(parent.transform);
         return widget;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name);
-        child.transform.SetParent(parent.transform);
-        return child;
     }
 
     public void Dispose()

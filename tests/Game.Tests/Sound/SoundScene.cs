@@ -22,8 +22,8 @@ public sealed class SoundScene : IDisposable
             config.SoundEffect = config.SoundMusic = config.Vibration = true;
             edit?.Invoke(config);
         }));
-        Child(hubTree, "SoundManager").AddComponent<SoundManager>();
-        Child(hubTree, "VibrationManager").AddComponent<VibrationManager>();
+        KitScene.Child(hubTree, "SoundManager").AddComponent<SoundManager>();
+        KitScene.Child(hubTree, "VibrationManager").AddComponent<VibrationManager>();
         host.Engine.LoadScene("Sound", [hubTree]);
         hub = hubTree.GetComponent<FDManager>()!;
     }
@@ -45,13 +45,6 @@ public sealed class SoundScene : IDisposable
         [.. sound.sceneObject.GetComponentsInChildren<AudioSource>(includeInactive: true).Select(static a => a.sceneObject).Where(o => o.name == name)];
 
     public string[] Errors => [.. host.LogEntries.Where(static e => e.level >= LogLevel.Error).Select(static e => e.message)];
-
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name);
-        child.transform.SetParent(parent.transform);
-        return child;
-    }
 
     private void WriteTone(string relative, double seconds)
     {
