@@ -50,14 +50,17 @@ public sealed class MenuGame : AMenu
         }
     }
 
-    // One boss on levels 1 to 4, then one more every five levels.
+    // One boss on levels 1 to 4, then one more every five levels. A tap while the button still pops in, or a
+    // second tap while it shrinks away, calls no second wave.
     private void SpawnBosses()
     {
+        if (sliderBoss.isBossSpawned) return;
         var bosses = DATAMANAGER!.GetLevel() / BOSS_LEVEL_STEP;
         for (var i = 0; i <= bosses; i++) sliderBoss.SpawnBoss();
         sliderBoss.isBossSpawned = true;
         FDManager.instance?.soundManager?.PlayEffect("boss", 0.8f, "", 0.5f);
         FDManager.instance?.vibrationManager?.HeavyImpact(0.5f, "boss");
+        Tweens.Kill(spawnBossButton.transform);
         spawnBossButton.transform.ScaleTo(0f, SPAWN_BOSS_HIDE_DURATION).SetEase(Ease.Linear);
     }
 }

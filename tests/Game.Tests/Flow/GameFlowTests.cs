@@ -186,6 +186,25 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void QuickTapsOnTheSpawnBossButtonWhileItPopsInCallOneWaveAndLeaveItHidden()
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data);
+        run.Play();
+        var slider = GameRun.menuGame.sliderBoss;
+        for (var kill = 0; kill < slider.initialNumberOfKillBeforeBoss; kill++) slider.FillGauge();
+        run.host.RunFor(0.15f);
+
+        Assert.True(run.host.PressButton("UI/InGame/SpawnBossButton"));
+        run.host.RunFor(0.05f);
+        Assert.True(run.host.PressButton("UI/InGame/SpawnBossButton"));
+        run.host.RunFor(1f);
+
+        Assert.Equal(1, GameRun.spawner.enemies.Count(static e => e is EnemyUnit { isBoss: true }));
+        Assert.Equal(System.Numerics.Vector3.Zero, GameRun.menuGame.spawnBossButton.transform.localScale);
+    }
+
+    [Fact]
     public void ALongHeadlessRunFromAFreshDataFolderStaysInPlayingWithoutErrors()
     {
         using var data = new TempFolder();
