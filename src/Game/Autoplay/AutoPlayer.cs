@@ -28,6 +28,8 @@ public sealed class AutoPlayer
     private const float BUY_CHANCE = 0.7f;
     private const float FIELD_TAP_CHANCE = 0.35f;
     private const int EARLY_INCOME_LEVELS = 3;
+    // A sensible player stops adding soldiers of a kind to a crowded road and spends on the rest instead.
+    private const int CROWDED_SLOT_LEVEL = 25;
     // What an action answers besides the extra look after a button: nothing done, or a tap on the field.
     private const float NOTHING = -1f;
     private const float TAP = -0.5f;
@@ -165,14 +167,15 @@ public sealed class AutoPlayer
         return random.value < BUY_CHANCE && TryBuy(engine) ? 0f : NOTHING;
     }
 
-    // A sensible mix: cheaper slots come up more often, and income is favoured on the first levels.
+    // A sensible mix: cheaper slots come up more often, income is favoured on the first levels, and a crowded
+    // kind is left alone.
     private bool TryBuy(Engine.Engine engine)
     {
         _affordable.Clear();
         var weights = 0f;
         foreach (var slot in _shop)
         {
-            if (slot.GetComponent<Button>() is not { } button || !IsReachable(engine, button)) continue;
+            if (Weight(slot) <= 0f || slot.GetComponent<Button>() is not { } button || !IsReachable(engine, button)) continue;
             _affordable.Add(slot);
             weights += Weight(slot);
         }
@@ -192,6 +195,7 @@ public sealed class AutoPlayer
         return slot switch
         {
             SlotIncome when FDBehaviour.DATAMANAGER!.GetLevel() <= EARLY_INCOME_LEVELS => 3f * cheapness,
+            SlotAddAlly or SlotAddEnemy when slot.currentUpgradeLevel >= CROWDED_SLOT_LEVEL => 0f,
             SlotAddEnemy => 0.5f * cheapness,
             _ => cheapness,
         };
