@@ -6,15 +6,17 @@ namespace Fendrel.Reliability.Tests;
 
 /// <summary>
 /// The bot plays for a long stretch of game time, sampled every game minute: no error is logged, memory stays
-/// bounded, and back on the home screen the army's objects, and every object and tween the fight made
-/// (gold labels, coins, projectiles, effects), are all gone. The army grows with every purchase and level, so the run's cost grows with it: the tests play
-/// 5 game minutes; FENDREL_SOAK_MINUTES=N plays N with the same checks.
+/// bounded and stops growing once the bot's army is complete, and back on the home screen the army's objects, and
+/// every object and tween the fight made (gold labels, coins, projectiles, effects), are all gone. The tests play
+/// 30 game minutes; FENDREL_SOAK_MINUTES=N plays N with the same checks (240, four game hours, took 3 minutes).
 /// </summary>
 [Collection("Engine")]
 public sealed class SoakTests(ITestOutputHelper output)
 {
-    private const int DefaultMinutes = 5;
+    private const int DefaultMinutes = 30;
     private const double MemoryBoundMb = 64;
+    // Growth allowed over the second half of the run, when the army has long been complete.
+    private const double LateGrowthBoundMb = 4;
     private const int HomeLeftoverBound = 5;
 
     [Fact]
@@ -74,6 +76,8 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.Equal(Game.States.Playing, playing);
         Assert.Equal(Game.States.Home, home);
         Assert.True(samples.Max(static s => s.memoryMb) < MemoryBoundMb, $"memory passed {MemoryBoundMb} MB: {string.Join("; ", samples)}");
+        var middle = samples[samples.Count / 2];
+        Assert.True(samples[^1].memoryMb - middle.memoryMb < LateGrowthBoundMb, $"memory grew late in the run: {middle} then {samples[^1]}");
         // Leaving the map takes its army with it, and everything the army animated.
         Assert.Equal(0, backHome.unitObjects);
         Assert.True(backHome.sceneObjects - startHome.sceneObjects <= HomeLeftoverBound, $"left behind at home: {backHome} against {startHome}");
