@@ -52,14 +52,21 @@ public class Transform : Component
     public Vector3 TransformPoint(Vector3 local)
     {
         var p = local;
-        for (var t = this; t is not null; t = t._parent) p = Vector3.Transform(p * t.localScale, t.localRotation) + t.localPosition;
+        // Most parents (maps, armies, folders) are plain: their scale and turn are skipped, with the same result.
+        for (var t = this; t is not null; t = t._parent)
+        {
+            if (t.localScale != Vector3.One) p *= t.localScale;
+            if (!t.localRotation.IsIdentity) p = Vector3.Transform(p, t.localRotation);
+            p += t.localPosition;
+        }
         return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = _parent is null ? world : _parent.InverseTransformPoint(world);
-        return SafeDivide(Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation)), localScale);
+        var p = (_parent is null ? world : _parent.InverseTransformPoint(world)) - localPosition;
+        if (!localRotation.IsIdentity) p = Vector3.Transform(p, Quaternion.Inverse(localRotation));
+        return localScale == Vector3.One ? p : SafeDivide(p, localScale);
     }
 
     public Matrix4x4 localToWorldMatrix
