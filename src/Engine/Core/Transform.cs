@@ -26,7 +26,12 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        get => _parent is null ? localRotation : Quaternion.Normalize(_parent.rotation * localRotation);
+        get
+        {
+            if (_parent is null) return localRotation;
+            var parent = _parent.rotation;
+            return parent.IsIdentity ? localRotation : Quaternion.Normalize(parent * localRotation);
+        }
         set => localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
     }
 

@@ -21,7 +21,11 @@ public sealed class WorldCamFront : FDBehaviour
         SetRotation();
     }
 
-    protected override void Update() => SetRotation();
+    // A panel shrunk to nothing (an idle gold label) is not seen, so it is not turned either.
+    protected override void Update()
+    {
+        if (transform.localScale.X != 0f) SetRotation();
+    }
 
     public void SetRotation()
     {
