@@ -10,7 +10,9 @@ namespace Fendrel.Engine;
 /// time (a change made sooner goes out with the first frame end after that), and at once at pause and quit.
 /// The file holds one JSON object whose members name their type, e.g. <c>{"LEVEL1": {"int": 3}}</c>.
 /// A write goes to a temporary file that is flushed to disk and renamed over the old one, so the file on
-/// disk is always either the previous version or the new one. The file is read on first use, once the host
+/// disk is always either the previous version or the new one. End-of-frame writes run on a background
+/// thread from a copy of the table taken at the end of the frame, so a frame never waits for the disk;
+/// pause and quit wait for that write and then write on the spot. The file is read on first use, once the host
 /// has set up its log, so problems with it are reported where the rest of the run is.
 /// </summary>
 public sealed class Preferences
@@ -37,6 +39,7 @@ public sealed class Preferences
     private readonly List<string> _keys = [];
     private readonly ArrayBufferWriter<byte> _buffer = new();
     private Utf8JsonWriter? _json;
+    private Task? _writing;
 
     public Preferences(string? filePath, Logger log)
     {
@@ -97,16 +100,22 @@ public sealed class Preferences
     /// </summary>
     public void FlushIfDirty(double now)
     {
-        if (!_loaded || !_dirty || _writeFailed || now - _lastFrameWrite < SecondsBetweenFrameWrites) return;
+        CollectWrite(wait: false);
+        if (!_loaded || !_dirty || _writeFailed || _writing is not null || now - _lastFrameWrite < SecondsBetweenFrameWrites) return;
         _lastFrameWrite = now;
-        Write();
+        if (FilePath is null) Write();
+        else StartWrite(FilePath);
     }
 
-    /// <summary>Pause and quit: writes the table if it changed, retrying a write that failed before.</summary>
+    /// <summary>Pause and quit: waits for a write under way, then writes the table if it changed, retrying a write that failed before.</summary>
     public void Flush()
     {
+        CollectWrite(wait: true);
         if (_loaded && _dirty) Write();
     }
+
+    /// <summary>Waits for the end-of-frame write under way, if any, and reports how it went.</summary>
+    internal void CompleteWrites() => CollectWrite(wait: true);
 
     private Dictionary<string, PreferenceValue> Values
     {
@@ -168,6 +177,32 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _writeFailed = true;
+            _log.Error($"[Prefs] could not write {FilePath}: {e.Message}; the values stay in memory");
+        }
+    }
+
+    private void StartWrite(string path)
+    {
+        var bytes = Serialize().ToArray();
+        _dirty = false;
+        WriteCount++;
+        _writing = Task.Run(() => AtomicFile.Write(path, bytes));
+    }
+
+    // Back on the main thread: a write that failed leaves the table to be written again.
+    private void CollectWrite(bool wait)
+    {
+        if (_writing is null || (!wait && !_writing.IsCompleted)) return;
+        var writing = _writing;
+        _writing = null;
+        try
+        {
+            writing.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _dirty = true;
             _writeFailed = true;
             _log.Error($"[Prefs] could not write {FilePath}: {e.Message}; the values stay in memory");
         }

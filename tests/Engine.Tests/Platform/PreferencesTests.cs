@@ -79,6 +79,7 @@ public sealed class PreferencesTests
 
         Prefs.SetInt("LEVEL1", 2);
         host.Step();
+        host.Engine.Preferences.CompleteWrites();
         Assert.Equal(2, new Preferences(file, new Logger()).GetInt("LEVEL1"));
     }
 
@@ -114,6 +115,7 @@ public sealed class PreferencesTests
         // The original is kept for inspection and the clean table is written at the end of the frame.
         Assert.Single(AsideFiles(data));
         host.Step();
+        host.Engine.Preferences.CompleteWrites();
         Assert.DoesNotContain("lots", File.ReadAllText(file));
         Assert.Equal(5, new Preferences(file, new Logger()).GetInt("LEVEL1"));
     }
@@ -137,6 +139,7 @@ public sealed class PreferencesTests
             Directory.CreateDirectory(Path.Combine(data.Path, "prefs.json.tmp"));
             Prefs.SetInt("LEVEL1", 6);
             host.Step();
+            host.Engine.Preferences.CompleteWrites();
             Assert.Contains(host.LogEntries, e => e.level == LogLevel.Error && e.message.Contains("could not write"));
             Assert.Equal(6, Prefs.GetInt("LEVEL1"));
             Directory.Delete(Path.Combine(data.Path, "prefs.json.tmp"));
@@ -160,7 +163,11 @@ public sealed class PreferencesTests
         using var host = Host(data);
         var saver = host.Engine.CreateObject("Saver").AddComponent<Saver>();
         var prefs = host.Engine.Preferences;
-        int OnDisk(string key) => new Preferences(prefs.FilePath, new Logger()).GetInt(key);
+        int OnDisk(string key)
+        {
+            prefs.CompleteWrites();
+            return new Preferences(prefs.FilePath, new Logger()).GetInt(key);
+        }
         host.Step();
         Assert.Equal(0, prefs.WriteCount);
 

@@ -86,7 +86,7 @@ public sealed class FuzzTests(ITestOutputHelper output)
                 _ = table.GetInt("LEVEL1", 1) + table.GetInt("CURRENCY_GOLD1") + table.GetFloat("SOUND_VOLUME1");
                 _ = table.GetString("ADS_HISTORY1");
                 table.SetInt("LEVEL1", 5);
-                table.FlushIfDirty(now: 0);
+                table.Flush();
                 Assert.DoesNotContain(lines, static e => e.level == LogLevel.Error);
                 Assert.Equal(5, new Preferences(file, new Logger()).GetInt("LEVEL1"));
                 if (lines.Count > 0) damaged++;
