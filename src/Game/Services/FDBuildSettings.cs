@@ -36,8 +36,12 @@ public sealed class FDBuildSettings
     /// <summary>The second attribution service's API key: 32 upper-case letters and digits.</summary>
     public string? TenjinApiKey;
 
-    /// <summary>The settings file, or empty settings when the build has none.</summary>
-    public static FDBuildSettings Load() => Resources.LoadJson<FDBuildSettings>(AssetName) ?? new FDBuildSettings();
+    static FDBuildSettings() => Engine.Engine.RegisterStaticReset(static () => _loaded = null);
+
+    private static FDBuildSettings? _loaded;
+
+    /// <summary>The settings file of this run, read once for all the managers that need it; empty settings when the build has none.</summary>
+    public static FDBuildSettings Load() => _loaded ??= Resources.LoadJson<FDBuildSettings>(AssetName) ?? new FDBuildSettings();
 
     public void ApplyTo(FDConfig config)
     {
