@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Fendrel.Desktop;
 using Fendrel.Engine;
 
 namespace Fendrel.Bench;
@@ -50,7 +51,13 @@ public static class SimBench
     private static (double mean, double p99, double bytes) MeasureGame(BenchContent content, int n)
     {
         ContentTypes.Register(typeof(Game).Assembly);
-        using var host = new HeadlessHost(new EngineOptions { ContentDirectory = content.Directory, DataDirectory = content.NewDataDirectory(), Seed = 11 }, captureLog: false);
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            ContentDirectory = content.Directory,
+            DataDirectory = content.NewDataDirectory(),
+            Seed = 11,
+            AudioOutput = HeadlessRunner.NewAudioDevice(),
+        }, captureLog: false);
         var spawner = StressBattle.Start(host.Engine, content, n, Step);
 
         // Both lines close in and the fights start; the runtime finishes its recompiles meanwhile.
@@ -58,16 +65,21 @@ public static class SimBench
         while (warm.Elapsed < TimeSpan.FromSeconds(2) || host.Engine.Clock.frameCount < 600) host.Step(Step);
 
         var times = new double[MeasuredFrames];
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var texts = new TextChanges(host.Engine);
+        long allocated = 0;
         for (var i = 0; i < MeasuredFrames; i++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             host.Step(Step);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            texts.AfterFrame();
         }
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
+        var bytes = (allocated - texts.Bytes) / (double)MeasuredFrames;
         StressBattle.CheckNoneDied(spawner, n);
-        Console.WriteLine($"  {n} v {n} at the end: {StressBattle.Engaged(spawner)}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {n} v {n} at the end: {StressBattle.Engaged(spawner)}; allocated {allocated / (double)MeasuredFrames:0.#} bytes/frame, of which {texts.Bytes / (double)MeasuredFrames:0.#} in {texts.Changes} label text changes"));
         return (Mean(times), Percentile(times, 0.99), bytes);
     }
 

@@ -27,6 +27,7 @@ public sealed class AudioSource : Behaviour
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
 
     private readonly List<AudioVoice> _oneShots = [];
+    private readonly Stack<AudioVoice> _spareVoices = [];
     private AudioVoice? _main;
     private bool _appPaused;
 
@@ -74,7 +75,11 @@ public sealed class AudioSource : Behaviour
     {
         StopVoice(_main);
         _main = null;
-        foreach (var v in _oneShots) StopVoice(v);
+        foreach (var v in _oneShots)
+        {
+            StopVoice(v);
+            _spareVoices.Push(v);
+        }
         _oneShots.Clear();
     }
 
@@ -112,7 +117,11 @@ public sealed class AudioSource : Behaviour
             if (Advance(main, dt, gain, pan)) _main = null;
         }
         for (var i = _oneShots.Count - 1; i >= 0; i--)
-            if (Advance(_oneShots[i], dt, gain, pan)) _oneShots.RemoveAt(i);
+            if (Advance(_oneShots[i], dt, gain, pan))
+            {
+                _spareVoices.Push(_oneShots[i]);
+                _oneShots.RemoveAt(i);
+            }
     }
 
     private IAudioOutput Output => Engine.Require.Audio.output;
@@ -140,7 +149,7 @@ public sealed class AudioSource : Behaviour
         var v = VolumeFor(volumeScale, gain);
         var p = EffectivePitch;
         var handle = Output.Play(c, v, p, pan, looping);
-        var voice = new AudioVoice(handle, c, volumeScale, looping, v, p, pan);
+        var voice = (_spareVoices.TryPop(out var spare) ? spare : new AudioVoice()).Start(handle, c, volumeScale, looping, v, p, pan);
         if (_appPaused) Output.Pause(handle);
         return voice;
     }

@@ -5,9 +5,10 @@ public sealed class RecordingAudioOutput : IAudioOutput
 {
     private readonly List<AudioCommand> _commands = [];
     private readonly Dictionary<int, RecordedVoice> _voices = [];
+    private readonly Stack<RecordedVoice> _spareVoices = [];
     private int _nextVoice = 1;
 
-    /// <summary>Beyond this many commands the oldest tenth is dropped, so long headless runs stay small.</summary>
+    /// <summary>Beyond this many commands the oldest tenth is dropped, so long headless runs stay small; 0 keeps none.</summary>
     public int maxCommands { get; init; } = 100_000;
 
     public IReadOnlyList<AudioCommand> commands => _commands;
@@ -18,14 +19,16 @@ public sealed class RecordingAudioOutput : IAudioOutput
     public int Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
     {
         var voice = _nextVoice++;
-        _voices[voice] = new RecordedVoice(clip) { volume = volume, pitch = pitch, pan = pan, loop = loop };
+        var state = _spareVoices.TryPop(out var spare) ? spare : new RecordedVoice();
+        (state.clip, state.volume, state.pitch, state.pan, state.loop, state.paused) = (clip, volume, pitch, pan, loop, false);
+        _voices[voice] = state;
         Record(new AudioCommand(AudioCommandKind.Play, voice, clip, volume));
         return voice;
     }
 
     public void Stop(int voice)
     {
-        _voices.Remove(voice);
+        if (_voices.Remove(voice, out var state)) _spareVoices.Push(state);
         Record(new AudioCommand(AudioCommandKind.Stop, voice));
     }
 
@@ -67,6 +70,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     private void Record(AudioCommand command)
     {
+        if (maxCommands <= 0) return;
         if (_commands.Count >= maxCommands) _commands.RemoveRange(0, Math.Max(1, maxCommands / 10));
         _commands.Add(command);
     }

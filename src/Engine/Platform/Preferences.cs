@@ -39,7 +39,7 @@ public sealed class Preferences
     private readonly List<string> _keys = [];
     private readonly ArrayBufferWriter<byte> _buffer = new();
     private Utf8JsonWriter? _json;
-    private Task? _writing;
+    private readonly BackgroundFileWrite _frameWrite = new();
 
     public Preferences(string? filePath, Logger log)
     {
@@ -101,7 +101,7 @@ public sealed class Preferences
     public void FlushIfDirty(double now)
     {
         CollectWrite(wait: false);
-        if (!_loaded || !_dirty || _writeFailed || _writing is not null || now - _lastFrameWrite < SecondsBetweenFrameWrites) return;
+        if (!_loaded || !_dirty || _writeFailed || _frameWrite.IsPending || now - _lastFrameWrite < SecondsBetweenFrameWrites) return;
         _lastFrameWrite = now;
         if (FilePath is null) Write();
         else StartWrite(FilePath);
@@ -182,23 +182,22 @@ public sealed class Preferences
         }
     }
 
+    // The buffer is left alone until the write is collected: no other write starts before that.
     private void StartWrite(string path)
     {
-        var bytes = Serialize().ToArray();
+        Serialize();
         _dirty = false;
         WriteCount++;
-        _writing = Task.Run(() => AtomicFile.Write(path, bytes));
+        _frameWrite.Start(path, _buffer.WrittenMemory);
     }
 
     // Back on the main thread: a write that failed leaves the table to be written again.
     private void CollectWrite(bool wait)
     {
-        if (_writing is null || (!wait && !_writing.IsCompleted)) return;
-        var writing = _writing;
-        _writing = null;
+        if (!_frameWrite.IsPending || (!wait && !_frameWrite.IsCompleted)) return;
         try
         {
-            writing.GetAwaiter().GetResult();
+            _frameWrite.Collect();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -213,7 +212,7 @@ public sealed class Preferences
     {
         _keys.Clear();
         _keys.AddRange(_values.Keys);
-        _keys.Sort(StringComparer.Ordinal);
+        _keys.Sort(string.CompareOrdinal);
         _buffer.ResetWrittenCount();
         var json = _json ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
         json.Reset(_buffer);

@@ -9,39 +9,39 @@ public static class TransformTweenExtensions
         transform.ScaleTo(new Vector3(end), duration);
 
     public static Tween ScaleTo(this Transform transform, Vector3 end, float duration) =>
-        Tween.To(() => transform.localScale, v => transform.localScale = v, end, duration, transform);
+        Tween.Member(transform, static t => t.localScale, static (t, v) => t.localScale = v, end, Interpolators.Vector3, duration);
 
     /// <summary>Moves the world position.</summary>
     public static Tween MoveTo(this Transform transform, Vector3 end, float duration) =>
-        Tween.To(() => transform.position, v => transform.position = v, end, duration, transform);
+        Tween.Member(transform, static t => t.position, static (t, v) => t.position = v, end, Interpolators.Vector3, duration);
 
     /// <summary>Moves the world x only; other tweens may move the other axes meanwhile.</summary>
     public static Tween MoveXTo(this Transform transform, float end, float duration) =>
-        Tween.To(() => transform.position.X, v => transform.position = transform.position with { X = v }, end, duration, transform);
+        Tween.Member(transform, static t => t.position.X, static (t, v) => t.position = t.position with { X = v }, end, Interpolators.Float, duration);
 
     /// <summary>Moves the world y only; other tweens may move the other axes meanwhile.</summary>
     public static Tween MoveYTo(this Transform transform, float end, float duration) =>
-        Tween.To(() => transform.position.Y, v => transform.position = transform.position with { Y = v }, end, duration, transform);
+        Tween.Member(transform, static t => t.position.Y, static (t, v) => t.position = t.position with { Y = v }, end, Interpolators.Float, duration);
 
     public static Tween LocalMoveTo(this Transform transform, Vector3 end, float duration) =>
-        Tween.To(() => transform.localPosition, v => transform.localPosition = v, end, duration, transform);
+        Tween.Member(transform, static t => t.localPosition, static (t, v) => t.localPosition = v, end, Interpolators.Vector3, duration);
 
     public static Tween LocalMoveYTo(this Transform transform, float end, float duration) =>
-        Tween.To(() => transform.localPosition.Y, v => transform.localPosition = transform.localPosition with { Y = v }, end, duration, transform);
+        Tween.Member(transform, static t => t.localPosition.Y, static (t, v) => t.localPosition = t.localPosition with { Y = v }, end, Interpolators.Float, duration);
 
     /// <summary>Turns the world rotation to euler angles in degrees, each axis the shorter way round.</summary>
     public static Tween RotateTo(this Transform transform, Vector3 euler, float duration) =>
-        Tween.Start(new ValueTween<Vector3>(() => transform.eulerAngles, v => transform.eulerAngles = v, euler,
+        Tween.Start(Tween.Rent<ValueTween<Vector3>>().Init(() => transform.eulerAngles, v => transform.eulerAngles = v, euler,
             Interpolators.Vector3, duration, transform, start => ShortestEuler(start, euler)));
 
     /// <summary>Turns the local rotation to euler angles in degrees, each axis the shorter way round.</summary>
     public static Tween RotateToLocal(this Transform transform, Vector3 euler, float duration) =>
-        Tween.Start(new ValueTween<Vector3>(() => transform.localEulerAngles, v => transform.localEulerAngles = v, euler,
+        Tween.Start(Tween.Rent<ValueTween<Vector3>>().Init(() => transform.localEulerAngles, v => transform.localEulerAngles = v, euler,
             Interpolators.Vector3, duration, transform, start => ShortestEuler(start, euler)));
 
     /// <summary>Turns the world rotation to <paramref name="end"/> along the shorter arc.</summary>
     public static Tween RotateToQuaternion(this Transform transform, Quaternion end, float duration) =>
-        Tween.To(() => transform.rotation, v => transform.rotation = v, end, duration, transform);
+        Tween.Member(transform, static t => t.rotation, static (t, v) => t.rotation = v, end, Interpolators.Quaternion, duration);
 
     /// <summary>
     /// Turns by <paramref name="degrees"/> about <paramref name="axis"/>, given in world space or in the
@@ -55,12 +55,12 @@ public static class TransformTweenExtensions
             axis = Vector3.UnitY;
             degrees = 0f;
         }
-        return Tween.Start(new RotateByTween(transform, Vector3.Normalize(axis), degrees, space, duration));
+        return Tween.Start(Tween.Rent<RotateByTween>().Init(transform, Vector3.Normalize(axis), degrees, space, duration));
     }
 
     /// <summary>Turns about the vertical axis only until the forward direction faces <paramref name="point"/> seen from above.</summary>
     public static Tween TurnTowards(this Transform transform, Vector3 point, float duration) =>
-        Tween.Start(new TurnTowardsTween(transform, point, duration));
+        Tween.Start(Tween.Rent<TurnTowardsTween>().Init(transform, point, duration));
 
     /// <summary>
     /// Moves to the world point <paramref name="end"/> along the straight path with <paramref name="jumps"/>
@@ -73,7 +73,7 @@ public static class TransformTweenExtensions
             Log.Warning($"JumpTo of {transform} needs at least one jump, not {jumps}; using 1");
             jumps = 1;
         }
-        return Tween.Start(new JumpTween(transform, end, height, jumps, duration));
+        return Tween.Start(Tween.Rent<JumpTween>().Init(transform, end, height, jumps, duration));
     }
 
     private static Vector3 ShortestEuler(Vector3 from, Vector3 to) => new(

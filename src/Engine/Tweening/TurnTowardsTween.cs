@@ -2,21 +2,33 @@ using System.Numerics;
 
 namespace Fendrel.Engine;
 
-/// <summary>
-/// Turns about the vertical axis to face a world point, from the rotation at the start: one object per
-/// tween, since units start one with every blow.
-/// </summary>
-internal sealed class TurnTowardsTween(Transform transform, Vector3 point, float duration) : Tween(duration, transform)
+/// <summary>Turns about the vertical axis to face a world point, from the rotation at the start.</summary>
+internal sealed class TurnTowardsTween : Tween
 {
+    private Transform _transform = null!;
+    private Vector3 _point;
     private Quaternion _start;
     private Quaternion _end;
 
+    public TurnTowardsTween Init(Transform transform, Vector3 point, float duration)
+    {
+        Reset(duration, transform);
+        (_transform, _point) = (transform, point);
+        return this;
+    }
+
     private protected override void CaptureStart()
     {
-        _start = transform.rotation;
-        _end = TransformTweenExtensions.YawTowards(_start, point - transform.position);
+        _start = _transform.rotation;
+        _end = TransformTweenExtensions.YawTowards(_start, _point - _transform.position);
     }
 
     private protected override void Apply(float t) =>
-        transform.rotation = t == 1f ? _end : t == 0f ? _start : Interpolators.Quaternion(_start, _end, t);
+        _transform.rotation = t == 1f ? _end : t == 0f ? _start : Interpolators.Quaternion(_start, _end, t);
+
+    internal override void Release()
+    {
+        base.Release();
+        _transform = null!;
+    }
 }

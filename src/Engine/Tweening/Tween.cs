@@ -5,11 +5,13 @@ namespace Fendrel.Engine;
 /// <summary>
 /// A running animation of one value towards an end value. Settings chain fluently and are read when the
 /// tween starts (after its delay), so they may follow the creation call in the same statement. The start
-/// value is read at that moment too.
+/// value is read at that moment too. Once a tween has finished or been killed, the engine reuses the
+/// object for a later tween, so hits and pop-ups animate without garbage: keep a reference to a tween
+/// only while it runs.
 /// </summary>
 public abstract class Tween
 {
-    private readonly float _duration;
+    private float _duration;
     private float _delayLeft;
     private float _position;
     private int _loops = 1;
@@ -18,21 +20,13 @@ public abstract class Tween
     private Ease _ease = Ease.OutQuad;
     private Action? _onComplete;
     private bool _started;
-    private readonly Component? _targetComponent;
-    private readonly SceneObject? _targetObject;
+    private Component? _targetComponent;
+    private SceneObject? _targetObject;
     private SceneObject? _link;
     private TweenSystem? _system;
 
-    private protected Tween(float duration, object? target)
-    {
-        _duration = NonNegative(duration, "duration");
-        this.target = target;
-        _targetComponent = target as Component;
-        _targetObject = target as SceneObject;
-    }
-
     /// <summary>The key of this tween for <see cref="Tweens.Kill"/>; a component or object target also ends it when destroyed.</summary>
-    public object? target { get; }
+    public object? target { get; private set; }
 
     public float duration => _duration;
 
@@ -54,29 +48,68 @@ public abstract class Tween
     /// when it is a component or a scene object, its destruction ends the tween silently.
     /// </summary>
     public static Tween To(Func<float> getter, Action<float> setter, float end, float duration, object target) =>
-        Start(new ValueTween<float>(getter, setter, end, Interpolators.Float, duration, target));
+        Start(Rent<ValueTween<float>>().Init(getter, setter, end, Interpolators.Float, duration, target));
 
     /// <summary>Tweens an integer; each frame shows the nearest whole value, and the last frame the end value exactly.</summary>
     public static Tween To(Func<int> getter, Action<int> setter, int end, float duration, object target) =>
-        Start(new ValueTween<int>(getter, setter, end, Interpolators.Int, duration, target));
+        Start(Rent<ValueTween<int>>().Init(getter, setter, end, Interpolators.Int, duration, target));
 
     public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, object target) =>
-        Start(new ValueTween<Vector2>(getter, setter, end, Interpolators.Vector2, duration, target));
+        Start(Rent<ValueTween<Vector2>>().Init(getter, setter, end, Interpolators.Vector2, duration, target));
 
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, object target) =>
-        Start(new ValueTween<Vector3>(getter, setter, end, Interpolators.Vector3, duration, target));
+        Start(Rent<ValueTween<Vector3>>().Init(getter, setter, end, Interpolators.Vector3, duration, target));
 
     /// <summary>Tweens a rotation along the shorter arc.</summary>
     public static Tween To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration, object target) =>
-        Start(new ValueTween<Quaternion>(getter, setter, end, Interpolators.Quaternion, duration, target));
+        Start(Rent<ValueTween<Quaternion>>().Init(getter, setter, end, Interpolators.Quaternion, duration, target));
 
     public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration, object target) =>
-        Start(new ValueTween<Color>(getter, setter, end, Interpolators.Color, duration, target));
+        Start(Rent<ValueTween<Color>>().Init(getter, setter, end, Interpolators.Color, duration, target));
 
     internal static Tween Start(Tween tween)
     {
         Engine.Require.Tweens.Add(tween);
         return tween;
+    }
+
+    /// <summary>Tweens one member of <paramref name="subject"/>, the tween's key, through capture-free accessors.</summary>
+    internal static Tween Member<TSubject, T>(TSubject subject, Func<TSubject, T> read, Action<TSubject, T> write, T end,
+        Func<T, T, float, T> lerp, float duration) where TSubject : class =>
+        Start(Rent<MemberTween<TSubject, T>>().Init(subject, read, write, end, lerp, duration));
+
+    /// <summary>A tween object of kind <typeparamref name="T"/> to set up: a spare of the running engine's, or a new one.</summary>
+    internal static T Rent<T>() where T : Tween, new() => Engine.Require.Tweens.Rent<T>();
+
+    /// <summary>Sets every setting back to its default for a new run of <paramref name="duration"/> seconds on <paramref name="target"/>.</summary>
+    private protected void Reset(float duration, object? target)
+    {
+        _duration = NonNegative(duration, "duration");
+        _delayLeft = 0f;
+        _position = 0f;
+        _loops = 1;
+        _completedLoops = 0;
+        _loopType = LoopType.Restart;
+        _ease = Ease.OutQuad;
+        _onComplete = null;
+        _started = false;
+        _link = null;
+        this.target = target;
+        _targetComponent = target as Component;
+        _targetObject = target as SceneObject;
+        IsActive = true;
+        IsUnscaled = false;
+    }
+
+    /// <summary>Lets go of everything the finished tween points at, so a spare keeps no scene alive.</summary>
+    internal virtual void Release()
+    {
+        target = null;
+        _targetComponent = null;
+        _targetObject = null;
+        _link = null;
+        _onComplete = null;
+        _system = null;
     }
 
     internal void Attach(TweenSystem system, int frame)

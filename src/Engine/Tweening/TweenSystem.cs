@@ -1,12 +1,14 @@
 namespace Fendrel.Engine;
 
 /// <summary>
-/// Runs every tween once per frame, in creation order, and drops finished ones. A tween created during a
-/// frame first moves in the next one, so its completion never runs inside the call that made it.
+/// Runs every tween once per frame, in creation order, and drops finished ones, keeping their objects as
+/// spares for the tweens to come. A tween created during a frame first moves in the next one, so its
+/// completion never runs inside the call that made it.
 /// </summary>
 public sealed class TweenSystem
 {
     private readonly List<Tween> _tweens = [];
+    private readonly Dictionary<Type, Stack<Tween>> _spares = [];
     private readonly FrameClock _clock;
 
     internal TweenSystem(FrameClock clock, Logger log)
@@ -28,6 +30,9 @@ public sealed class TweenSystem
             return n;
         }
     }
+
+    internal T Rent<T>() where T : Tween, new() =>
+        _spares.TryGetValue(typeof(T), out var spares) && spares.TryPop(out var spare) ? (T)spare : new T();
 
     internal void Add(Tween tween)
     {
@@ -83,7 +88,15 @@ public sealed class TweenSystem
         {
             var t = _tweens[i];
             if (t.IsActive) _tweens[write++] = t;
+            else KeepSpare(t);
         }
         _tweens.RemoveRange(write, _tweens.Count - write);
+    }
+
+    private void KeepSpare(Tween tween)
+    {
+        tween.Release();
+        if (!_spares.TryGetValue(tween.GetType(), out var spares)) _spares[tween.GetType()] = spares = new Stack<Tween>();
+        spares.Push(tween);
     }
 }

@@ -60,6 +60,7 @@ public sealed class ParticleEffect : Behaviour
 
     protected internal override void OnEnable()
     {
+        Reserve();
         if (playOnAwake) Play();
     }
 
@@ -114,6 +115,14 @@ public sealed class ParticleEffect : Behaviour
             p.position += p.velocity * dt;
             i++;
         }
+    }
+
+    // Room for one play's burst and what it emits over a lifetime, made as the effect comes into play, so
+    // its first burst in a fight allocates nothing; overlapping plays still grow the store.
+    private void Reserve()
+    {
+        var onePlay = Math.Min(Math.Max(0, maxParticles), Math.Max(0, count) + (int)MathF.Ceiling(Math.Max(0f, rate) * Math.Max(0f, lifetime)));
+        if (_particles.Length < onePlay) Array.Resize(ref _particles, onePlay);
     }
 
     private void Emit(int n)

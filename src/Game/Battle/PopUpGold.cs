@@ -10,6 +10,7 @@ public sealed class PopUpGold : PlayKit.FDBehaviour
     private RichText _tPopUpGold = null!;
     private Image _iPopUpGold = null!;
     private Vector3 _startPosition;
+    private int _shownIncome = -1;
     private Action? _backToStart;
 
     protected override void Awake()
@@ -34,7 +35,11 @@ public sealed class PopUpGold : PlayKit.FDBehaviour
         transform.localScale = Vector3.Zero;
         _tPopUpGold.color = _tPopUpGold.color.WithAlpha(1f);
         _iPopUpGold.color = _iPopUpGold.color.WithAlpha(1f);
-        _tPopUpGold.text = incomeValue.ToString(CultureInfo.InvariantCulture);
+        if (incomeValue != _shownIncome)
+        {
+            _shownIncome = incomeValue;
+            _tPopUpGold.text = incomeValue.ToString(CultureInfo.InvariantCulture);
+        }
         CurrencyManager.Instance!.AddCurrency(CurrencyManager.CurrencyType.Gold, incomeValue);
         transform.MoveYTo(startPosition.Y + 3.5f, 0.75f).SetEase(Ease.Linear);
         transform.ScaleTo(0.01f, 0.25f).SetEase(Ease.OutSine);
