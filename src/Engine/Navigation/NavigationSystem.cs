@@ -4,14 +4,14 @@ namespace Fendrel.Engine;
 
 /// <summary>
 /// Moves the enabled navigation agents once per frame: each steers toward its destination, then
-/// overlapping agents are pushed apart (pairs found on a uniform grid, so the cost grows with the
-/// number of agents and not with its square), then every agent is kept on its surface.
+/// overlapping agents are pushed apart (pairs found on a grid of cells as wide as two agents, so the cost
+/// grows with the number of agents and not with its square), then every agent is kept on its surface.
 /// </summary>
 public sealed class NavigationSystem
 {
     private readonly List<NavAgent> _agents = [];
     private readonly List<NavSurface> _surfaces = [];
-    private readonly UniformGrid _grid = new();
+    private readonly AgentGrid _grid = new();
     private Vector3[] _positions = [];
     private Vector3[] _starts = [];
     private Vector2[] _pushes = [];
@@ -123,15 +123,8 @@ public sealed class NavigationSystem
     // Pushes each overlapping pair apart by its overlap, half to each side.
     private void Separate(int count, float maxRadius)
     {
-        _grid.Begin(count, maxRadius * 2f);
-        for (var i = 0; i < count; i++)
-        {
-            var p = _positions[i];
-            var r = _agents[i].radius;
-            _grid.Set(i, p.X - r, p.Z - r, p.X + r, p.Z + r);
-            _pushes[i] = Vector2.Zero;
-        }
-        _grid.FindPairs();
+        _grid.FindPairs(_positions, count, maxRadius * 2f);
+        Array.Clear(_pushes, 0, count);
         var pairs = _grid.Pairs;
         for (var k = 0; k < pairs.Count; k++)
         {

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Fendrel.Engine;
+
+namespace Fendrel.Engine.Tests;
+
+public sealed class AgentGridTests
+{
+    [Theory]
+    [InlineData(1, 200, 10f, 1f)]
+    [InlineData(2, 300, 3f, 1f)]
+    [InlineData(3, 50, 0.5f, 0.4f)]
+    [InlineData(4, 400, 40f, 2.5f)]
+    public void FindsExactlyThePairsCloserThanTheReachAsATestOfEveryPairDoes(int seed, int count, float spread, float reach)
+    {
+        var random = new System.Random(seed);
+        var points = new Vector3[count];
+        for (var i = 0; i < count; i++)
+            points[i] = new Vector3((float)(random.NextDouble() * 2 - 1) * spread, 0f, (float)(random.NextDouble() * 2 - 1) * spread);
+        // A few on the very same spot and a few exactly on cell borders.
+        points[1] = points[0];
+        points[2] = new Vector3(reach, 0f, -reach);
+        points[3] = new Vector3(reach * 1.5f, 0f, -reach * 0.5f);
+
+        var grid = new AgentGrid();
+        grid.FindPairs(points, count, reach);
+
+        var expected = new HashSet<(int, int)>();
+        for (var a = 0; a < count; a++)
+            for (var b = a + 1; b < count; b++)
+                if (Vector2.DistanceSquared(new(points[a].X, points[a].Z), new(points[b].X, points[b].Z)) < reach * reach) expected.Add((a, b));
+        Assert.Equal(expected.Count, grid.Pairs.Count);
+        Assert.Equal(expected, grid.Pairs.ToHashSet());
+    }
+}
