@@ -69,24 +69,13 @@ internal sealed class AgentGrid
         _pairs.Add(a < b ? (a, b) : (b, a));
     }
 
-    // Counting sort of the points by the bucket of their cell.
     private void Sort()
     {
-        var buckets = 16;
-        while (buckets < _count * 2) buckets <<= 1;
+        var buckets = BucketSort.BucketsFor(_count);
         _bucketMask = buckets - 1;
         Grow(ref _bucketStart, buckets + 1);
-        Array.Clear(_bucketStart, 0, buckets + 1);
-        for (var i = 0; i < _count; i++)
-        {
-            var bucket = Hash(_cellX[i], _cellZ[i]) & _bucketMask;
-            _bucketOf[i] = bucket;
-            _bucketStart[bucket + 1]++;
-        }
-        for (var b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
-        for (var i = _count - 1; i >= 0; i--) _sorted[--_bucketStart[_bucketOf[i] + 1]] = i;
-        for (var b = 0; b < buckets; b++) _bucketStart[b] = _bucketStart[b + 1];
-        _bucketStart[buckets] = _count;
+        for (var i = 0; i < _count; i++) _bucketOf[i] = Hash(_cellX[i], _cellZ[i]) & _bucketMask;
+        BucketSort.Sort(_bucketOf.AsSpan(0, _count), buckets, _bucketStart, _sorted);
     }
 
     private int Cell(float v)

@@ -87,31 +87,14 @@ internal sealed class UniformGrid
             }
     }
 
-    // Counting sort of the entries by bucket.
     private void SortEntries()
     {
-        var buckets = 16;
-        while (buckets < _entryCount * 2) buckets <<= 1;
+        var buckets = BucketSort.BucketsFor(_entryCount);
         _bucketMask = buckets - 1;
         EnsureCapacity(ref _bucketStart, buckets + 1);
-        Array.Clear(_bucketStart, 0, buckets + 1);
-        for (var e = 0; e < _entryCount; e++)
-        {
-            var bucket = Hash(_entryCellX[e], _entryCellZ[e]) & _bucketMask;
-            _entryBucket[e] = bucket;
-            _bucketStart[bucket + 1]++;
-        }
-        for (var b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
         EnsureCapacity(ref _sortedEntries, _entryCount);
-        // Fill from the back so each bucket keeps entry order; _bucketStart[b + 1] is used as a cursor.
-        for (var e = _entryCount - 1; e >= 0; e--)
-        {
-            var bucket = _entryBucket[e];
-            _sortedEntries[--_bucketStart[bucket + 1]] = e;
-        }
-        // The cursors now hold each bucket's start; shift them back so [b, b + 1) is bucket b.
-        for (var b = 0; b < buckets; b++) _bucketStart[b] = _bucketStart[b + 1];
-        _bucketStart[buckets] = _entryCount;
+        for (var e = 0; e < _entryCount; e++) _entryBucket[e] = Hash(_entryCellX[e], _entryCellZ[e]) & _bucketMask;
+        BucketSort.Sort(_entryBucket.AsSpan(0, _entryCount), buckets, _bucketStart, _sortedEntries);
     }
 
     private void PairBucket(int bucket)
