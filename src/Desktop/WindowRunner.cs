@@ -12,17 +12,21 @@ public static class WindowRunner
 
     public static int Run(GameSession session)
     {
+        using var audio = RaylibAudioOutput.TryOpen();
+        using var engine = new Engine.Engine(session.EngineOptions with { AudioOutput = audio, UrlOpener = new Engine.SystemUrlOpener() });
+        // The scene loads while the window opens and the renderer uploads its fonts and meshes: loading draws
+        // and plays nothing, and the engine is left alone here until it is done.
+        var loading = Task.Run(() => session.Begin(engine));
         if (!OpenWindow(GameSession.ProductName))
         {
+            loading.GetAwaiter().GetResult();
             Console.Error.WriteLine("fendrel: cannot open a window (is there a display?); --headless runs without one");
             return 1;
         }
 
-        using var audio = RaylibAudioOutput.TryOpen();
-        using var engine = new Engine.Engine(session.EngineOptions with { AudioOutput = audio, UrlOpener = new Engine.SystemUrlOpener() });
         using (var renderer = new FrameRenderer(engine.Logger))
         {
-            session.Begin(engine);
+            loading.GetAwaiter().GetResult();
             if (audio is null) engine.Logger.Info("[Host] no audio device could be opened; the game runs silent");
             Loop(session, engine, renderer, audio);
             session.End(engine);
