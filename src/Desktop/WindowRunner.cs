@@ -54,6 +54,7 @@ public static class WindowRunner
     {
         var limiter = new FrameLimiter(60);
         var dt = 1f / 60f;
+        var first = true;
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsWindowMinimized())
@@ -75,6 +76,8 @@ public static class WindowRunner
             renderer.Draw(engine);
             if (last && session.Options.Screenshot is { } file) Screenshot.Save(file, engine.Logger);
             Raylib.EndDrawing();
+            if (first) FirstFrameLine.WriteIfAsked();
+            first = false;
             if (last) break;
             dt = limiter.WaitForNextFrame();
         }
