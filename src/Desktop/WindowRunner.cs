@@ -12,19 +12,24 @@ public static class WindowRunner
 
     public static int Run(GameSession session)
     {
+        // Looking up the fonts starts two small programs: that too runs while the window opens.
+        var fontFiles = Task.Run(FontSet.FindFiles);
         using var audio = RaylibAudioOutput.TryOpen();
-        using var engine = new Engine.Engine(session.EngineOptions with { AudioOutput = audio, UrlOpener = new Engine.SystemUrlOpener() });
-        // The scene loads while the window opens and the renderer uploads its fonts and meshes: loading draws
-        // and plays nothing, and the engine is left alone here until it is done.
-        var loading = Task.Run(() => session.Begin(engine));
-        if (!OpenWindow(GameSession.ProductName))
+        // The engine starts and the scene loads while the window opens and the renderer uploads its fonts and
+        // meshes: loading draws and plays nothing, and this thread leaves the engine alone until it is done.
+        var starting = Task.Run(() => new Engine.Engine(session.EngineOptions with { AudioOutput = audio, UrlOpener = new Engine.SystemUrlOpener() }));
+        var loading = starting.ContinueWith(started => session.Begin(started.Result), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        var opened = OpenWindow(GameSession.ProductName);
+        using var engine = starting.GetAwaiter().GetResult();
+        if (!opened)
         {
             loading.GetAwaiter().GetResult();
             Console.Error.WriteLine("fendrel: cannot open a window (is there a display?); --headless runs without one");
             return 1;
         }
 
-        using (var renderer = new FrameRenderer(engine.Logger))
+        using (var renderer = new FrameRenderer(engine.Logger, fontFiles.GetAwaiter().GetResult()))
         {
             loading.GetAwaiter().GetResult();
             if (audio is null) engine.Logger.Info("[Host] no audio device could be opened; the game runs silent");
