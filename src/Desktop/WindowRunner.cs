@@ -12,6 +12,7 @@ public static class WindowRunner
 
     public static int Run(GameSession session)
     {
+        StartupJitProfile.Start(session.DataDirectory);
         // Looking up the fonts starts two small programs: that too runs while the window opens.
         var fontFiles = Task.Run(FontSet.FindFiles);
         using var audio = RaylibAudioOutput.TryOpen();
