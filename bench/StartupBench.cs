@@ -9,8 +9,8 @@ namespace Fendrel.Bench;
 /// text and quits (bench/StartupFloor). Both say on standard output when their first frame is on screen
 /// (asked for through <see cref="Desktop.FirstFrameLine.Variable"/>) and the clock stops at that line; the run
 /// must still end cleanly. Seven runs of each, alternating, after one untimed run of each; the median of each
-/// is the figure. Both run from this program's folder, the same way, on the display the bench runs on
-/// (xvfb-run).
+/// is the figure. Both run the same way from copies of their own builds under this program's startup/ folder
+/// (see the project file), on the display the bench runs on (xvfb-run).
 /// </summary>
 public static class StartupBench
 {
@@ -26,8 +26,8 @@ public static class StartupBench
         }
         using var content = new BenchContent();
         var data = content.NewDataDirectory();
-        var game = Launch("Fendrel.Desktop", "--frames", "1", "--data-dir", data);
-        var floor = Launch("fendrel-startup-floor");
+        var game = Launch("game", "Fendrel.Desktop", "--frames", "1", "--data-dir", data);
+        var floor = Launch("floor", "fendrel-startup-floor");
         Time(game);
         Time(floor);
         var gameTimes = new double[Runs];
@@ -46,9 +46,9 @@ public static class StartupBench
 
     private static string Join(double[] times) => string.Join(" ", Array.ConvertAll(times, t => t.ToString("0.000", CultureInfo.InvariantCulture)));
 
-    private static ProcessStartInfo Launch(string program, params string[] arguments)
+    private static ProcessStartInfo Launch(string folder, string program, params string[] arguments)
     {
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, program))
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "startup", folder, program))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
