@@ -4,11 +4,13 @@ using System.Globalization;
 namespace Fendrel.Bench;
 
 /// <summary>
-/// Start-up: the time from starting the process to the end of its first drawn frame of the home screen, as
-/// the whole run of `fendrel --frames 1` (start, first frame, quit), against the bare raylib program that
-/// opens the same window, draws one frame of text and quits (bench/StartupFloor). Seven runs of each,
-/// alternating, after one untimed run of each; the median of each is the figure. Both run from this
-/// program's folder, the same way, on the display the bench runs on (xvfb-run).
+/// Start-up: the time from starting the process to the end of its first drawn frame of the home screen, in a
+/// run of `fendrel --frames 1`, against the bare raylib program that opens the same window, draws one frame of
+/// text and quits (bench/StartupFloor). Both say on standard output when their first frame is on screen
+/// (asked for through <see cref="Desktop.FirstFrameLine.Variable"/>) and the clock stops at that line; the run
+/// must still end cleanly. Seven runs of each, alternating, after one untimed run of each; the median of each
+/// is the figure. Both run the same way from copies of their own builds under this program's startup/ folder
+/// (see the project file), on the display the bench runs on (xvfb-run).
 /// </summary>
 public static class StartupBench
 {
@@ -24,8 +26,8 @@ public static class StartupBench
         }
         using var content = new BenchContent();
         var data = content.NewDataDirectory();
-        var game = Launch("Fendrel.Desktop", "--frames", "1", "--data-dir", data);
-        var floor = Launch("fendrel-startup-floor");
+        var game = Launch("game", "Fendrel.Desktop", "--frames", "1", "--data-dir", data);
+        var floor = Launch("floor", "fendrel-startup-floor");
         Time(game);
         Time(floor);
         var gameTimes = new double[Runs];
@@ -44,29 +46,36 @@ public static class StartupBench
 
     private static string Join(double[] times) => string.Join(" ", Array.ConvertAll(times, t => t.ToString("0.000", CultureInfo.InvariantCulture)));
 
-    private static ProcessStartInfo Launch(string program, params string[] arguments)
+    private static ProcessStartInfo Launch(string folder, string program, params string[] arguments)
     {
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, program))
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "startup", folder, program))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        start.Environment[Desktop.FirstFrameLine.Variable] = "1";
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         return start;
     }
 
-    /// <summary>Seconds from the start of the process to its exit; throws when it fails.</summary>
+    /// <summary>Seconds from the start of the process to its first-frame line; throws when it fails.</summary>
     private static double Time(ProcessStartInfo start)
     {
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start");
-        var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
+        double? seconds = null;
+        var output = new System.Text.StringBuilder();
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            if (seconds is null && line == Desktop.FirstFrameLine.Text) seconds = clock.Elapsed.TotalSeconds;
+            else output.AppendLine(line);
+        }
         process.WaitForExit();
-        var seconds = clock.Elapsed.TotalSeconds;
+        var name = Path.GetFileName(start.FileName);
         if (process.ExitCode != 0)
-            throw new InvalidOperationException($"{Path.GetFileName(start.FileName)} exited with {process.ExitCode}: {errors.Result}{output.Result}");
-        return seconds;
+            throw new InvalidOperationException($"{name} exited with {process.ExitCode}: {errors.Result}{output}");
+        return seconds ?? throw new InvalidOperationException($"{name} ended without drawing a frame: {errors.Result}{output}");
     }
 }

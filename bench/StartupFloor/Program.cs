@@ -10,5 +10,7 @@ Raylib.BeginDrawing();
 Raylib.ClearBackground(new Color(115, 178, 242, 255));
 Raylib.DrawText("Fendrel", 200, 600, 40, Color.White);
 Raylib.EndDrawing();
+// The same line the game writes for the bench once its first frame is on screen.
+if (Environment.GetEnvironmentVariable("FENDREL_FIRST_FRAME_LINE") == "1") Console.Out.WriteLine("first frame drawn");
 Raylib.CloseWindow();
 return 0;

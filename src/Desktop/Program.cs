@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Fendrel.Desktop;
 
 public static class Program
@@ -18,17 +20,16 @@ public static class Program
         }
 
         var session = new GameSession(options);
-        Console.CancelKeyPress += (_, e) =>
+        // Ctrl+C, Ctrl+\ and the end request stop the run at the next frame. Taken straight from the signals:
+        // the console's own Ctrl+C event first sets up the terminal, which costs the window's start a few ms.
+        void Stop(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             session.RequestStop();
-        };
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
-            {
-                context.Cancel = true;
-                session.RequestStop();
-            });
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Stop);
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         return options.Headless ? HeadlessRunner.Run(session) : WindowRunner.Run(session);
     }
 }

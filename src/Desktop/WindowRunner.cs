@@ -12,17 +12,27 @@ public static class WindowRunner
 
     public static int Run(GameSession session)
     {
-        if (!OpenWindow(GameSession.ProductName))
+        StartupJitProfile.Start(session.DataDirectory);
+        // Looking up the fonts starts two small programs: that too runs while the window opens.
+        var fontFiles = Task.Run(FontSet.FindFiles);
+        using var audio = RaylibAudioOutput.TryOpen();
+        // The engine starts and the scene loads while the window opens and the renderer uploads its fonts and
+        // meshes: loading draws and plays nothing, and this thread leaves the engine alone until it is done.
+        var starting = Task.Run(() => new Engine.Engine(session.EngineOptions with { AudioOutput = audio, UrlOpener = new Engine.SystemUrlOpener() }));
+        var loading = starting.ContinueWith(started => session.Begin(started.Result), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        var opened = OpenWindow(GameSession.ProductName);
+        using var engine = starting.GetAwaiter().GetResult();
+        if (!opened)
         {
+            loading.GetAwaiter().GetResult();
             Console.Error.WriteLine("fendrel: cannot open a window (is there a display?); --headless runs without one");
             return 1;
         }
 
-        using var audio = RaylibAudioOutput.TryOpen();
-        using var engine = new Engine.Engine(session.EngineOptions with { AudioOutput = audio, UrlOpener = new Engine.SystemUrlOpener() });
-        using (var renderer = new FrameRenderer(engine.Logger))
+        using (var renderer = new FrameRenderer(engine.Logger, fontFiles.GetAwaiter().GetResult()))
         {
-            session.Begin(engine);
+            loading.GetAwaiter().GetResult();
             if (audio is null) engine.Logger.Info("[Host] no audio device could be opened; the game runs silent");
             Loop(session, engine, renderer, audio);
             session.End(engine);
@@ -50,6 +60,7 @@ public static class WindowRunner
     {
         var limiter = new FrameLimiter(60);
         var dt = 1f / 60f;
+        var first = true;
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsWindowMinimized())
@@ -71,6 +82,8 @@ public static class WindowRunner
             renderer.Draw(engine);
             if (last && session.Options.Screenshot is { } file) Screenshot.Save(file, engine.Logger);
             Raylib.EndDrawing();
+            if (first) FirstFrameLine.WriteIfAsked();
+            first = false;
             if (last) break;
             dt = limiter.WaitForNextFrame();
         }

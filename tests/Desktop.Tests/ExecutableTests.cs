@@ -51,6 +51,7 @@ public sealed class ExecutableTests : IDisposable
         var result = HostProcess.Run(["--frames", "120", "--screenshot", file, "--data-dir", _dataDir], underVirtualScreen: true);
 
         Assert.True(result.ExitCode == 0, result.Stderr);
+        Assert.DoesNotContain(FirstFrameLine.Text, result.Stdout);
         var image = PngImage.Read(file);
         Assert.Equal((WindowRunner.DefaultWidth, WindowRunner.DefaultHeight), (image.Width, image.Height));
         var colours = new HashSet<(byte, byte, byte)>();
@@ -58,5 +59,22 @@ public sealed class ExecutableTests : IDisposable
             for (var x = 0; x < image.Width; x += 2)
                 colours.Add(image.At(x, y));
         Assert.True(colours.Count > 200, $"only {colours.Count} colours: the frame looks empty");
+    }
+
+    [VirtualScreenFact]
+    public void ADamagedStartProfileIsReplacedAndTheFirstFrameIsToldOnceWhenAsked()
+    {
+        var profile = Path.Combine(_dataDir, StartupJitProfile.FileName);
+        var damaged = new byte[4096];
+        new System.Random(7).NextBytes(damaged);
+        File.WriteAllBytes(profile, damaged);
+
+        var result = HostProcess.Run(["--frames", "30", "--data-dir", _dataDir], underVirtualScreen: true,
+            environment: new Dictionary<string, string> { [FirstFrameLine.Variable] = "1" });
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        // raylib may print its own warnings there too.
+        Assert.Single(result.Stdout.Split('\n', StringSplitOptions.TrimEntries), line => line == FirstFrameLine.Text);
+        Assert.NotEqual(damaged, File.ReadAllBytes(profile));
     }
 }

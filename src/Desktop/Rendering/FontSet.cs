@@ -14,10 +14,9 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly Utf8Text _utf8 = new();
     private readonly bool _ownsFonts;
 
-    public FontSet(Logger log)
+    public FontSet(Logger log, (string? Regular, string? Bold) files)
     {
-        var regularPath = FindFontFile("sans-serif");
-        var boldPath = FindFontFile("sans-serif:bold") ?? regularPath;
+        var (regularPath, boldPath) = files;
         if (regularPath is null || boldPath is null)
         {
             log.Warning("[Host] no TrueType font found (fc-match sans-serif); using raylib's built-in font");
@@ -69,6 +68,13 @@ internal sealed unsafe class FontSet : IDisposable
         for (var c = 160; c < 384; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0x2713]);
         return [.. list];
+    }
+
+    /// <summary>The regular and bold TrueType files fontconfig picks, bold falling back to regular; none when there is none.</summary>
+    public static (string? Regular, string? Bold) FindFiles()
+    {
+        var regular = FindFontFile("sans-serif");
+        return (regular, FindFontFile("sans-serif:bold") ?? regular);
     }
 
     private static string? FindFontFile(string pattern)

@@ -15,9 +15,12 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
 
-    public FrameRenderer(Logger log)
+    public FrameRenderer(Logger log) : this(log, FontSet.FindFiles()) { }
+
+    /// <summary>With the font files already looked up (the window host looks them up while its window opens).</summary>
+    public FrameRenderer(Logger log, (string? Regular, string? Bold) fontFiles)
     {
-        _fonts = new FontSet(log);
+        _fonts = new FontSet(log, fontFiles);
         _shader = new LitShader(log);
         _meshes = new PrimitiveMeshes();
         _textures = new TextureCache();
