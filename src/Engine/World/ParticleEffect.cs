@@ -11,6 +11,8 @@ namespace Fendrel.Engine;
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
+    private const int OverlappingPlays = 4;
+
     public bool playOnAwake = true;
     public bool loop;
     public float duration = 1f;
@@ -117,12 +119,14 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
-    // Room for one play's burst and what it emits over a lifetime, made as the effect comes into play, so
-    // its first burst in a fight allocates nothing; overlapping plays still grow the store.
+    // Room for a few overlapping plays (a soldier struck by several at once), each a burst and what it emits
+    // over a lifetime, made as the effect comes into play, so the bursts of a fight allocate nothing.
     private void Reserve()
     {
-        var onePlay = Math.Min(Math.Max(0, maxParticles), Math.Max(0, count) + (int)MathF.Ceiling(Math.Max(0f, rate) * Math.Max(0f, lifetime)));
-        if (_particles.Length < onePlay) Array.Resize(ref _particles, onePlay);
+        var cap = Math.Max(0, maxParticles);
+        var emitted = Math.Min(cap, MathF.Ceiling(Math.Max(0f, rate) * Math.Max(0f, lifetime)));
+        var room = (int)Math.Min(cap, (Math.Max(0, count) + (long)emitted) * OverlappingPlays);
+        if (_particles.Length < room) Array.Resize(ref _particles, room);
     }
 
     private void Emit(int n)
