@@ -4,8 +4,9 @@ namespace Fendrel.Desktop.Rendering;
 
 /// <summary>
 /// Indexed cylinders and cones of diameter 1 and height 1, centred on the origin, y up, with smooth sides and
-/// flat ends, not yet uploaded. raylib's own repeat every vertex of every triangle and cut the side into eight bands that
-/// per-vertex light shades the same; these have one band, a sixth of the triangles.
+/// flat ends, not yet uploaded. raylib's own repeat every vertex of every triangle and cut the side into eight
+/// bands; a cylinder's side is lit the same along its height, so it needs one band (a fifth of the triangles),
+/// and a cone keeps a few (under half).
 /// </summary>
 internal static unsafe class TurnedMesh
 {
@@ -36,21 +37,44 @@ internal static unsafe class TurnedMesh
 
     public static Mesh Cone(int segments)
     {
-        // The side: one base vertex per step round and one tip vertex per facet, so each facet's light follows its slope.
-        var perRing = segments + 1;
-        var mesh = new Mesh(2 * perRing + segments, segments + segments - 2);
+        // The side: closed rings narrowing in a few bands, so the light runs smoothly round the cone as on a
+        // finer one, then one tip vertex per facet, so each facet's light follows its slope.
+        const int bands = 4;
+        var mesh = new Mesh(bands * segments + segments + segments, (bands - 1) * segments * 2 + segments + segments - 2);
         var writer = new Writer(mesh);
         var slope = 1f / MathF.Sqrt(1f + Radius * Radius);
         var rise = Radius * slope;
-        for (var s = 0; s <= segments; s++)
+        for (var band = 0; band < bands; band++)
         {
-            var (sin, cos) = Around(s, segments);
-            writer.Vertex(cos * Radius, -0.5f, sin * Radius, cos * slope, rise, sin * slope);
+            var along = band / (float)bands;
+            for (var s = 0; s < segments; s++)
+            {
+                var (sin, cos) = Around(s, segments);
+                writer.Vertex(cos * Radius * (1f - along), along - 0.5f, sin * Radius * (1f - along), cos * slope, rise, sin * slope);
+            }
+        }
+        for (var s = 0; s < segments; s++)
+        {
             var (midSin, midCos) = Around(s + 0.5f, segments);
             writer.Vertex(0f, 0.5f, 0f, midCos * slope, rise, midSin * slope);
         }
-        for (var s = 0; s < segments; s++) writer.Triangle(2 * s, 2 * s + 1, 2 * s + 2);
-        writer.End(2 * perRing, segments, -0.5f, up: false);
+        for (var band = 0; band < bands; band++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var next = (s + 1) % segments;
+                var below = band * segments;
+                var above = below + segments;
+                if (band == bands - 1)
+                {
+                    writer.Triangle(below + s, above + s, below + next);
+                    continue;
+                }
+                writer.Triangle(below + s, above + s, above + next);
+                writer.Triangle(below + s, above + next, below + next);
+            }
+        }
+        writer.End(bands * segments + segments, segments, -0.5f, up: false);
         return writer.Mesh;
     }
 
