@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Fendrel.Desktop.Rendering;
 using Fendrel.Engine;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -7,7 +8,7 @@ using Color = Raylib_cs.Color;
 namespace Fendrel.Bench;
 
 /// <summary>
-/// The least a frame's picture could cost: raylib alone, in the same window, drawing the same primitives as
+/// The least a frame's picture could cost: raylib alone, in the same window, drawing the same meshes as
 /// the scene shows (each its own model call with raylib's default material, particles as cubes) and the same
 /// labels and panels with its built-in font. Nothing of ours runs: no scene, no lighting, no layout.
 /// </summary>
@@ -19,18 +20,14 @@ internal sealed class DrawFloor : IDisposable
     /// <summary>A primitive as placed in the world, with its colour.</summary>
     public readonly record struct Primitive(PrimitiveMesh Mesh, Vector3 Position, Vector3 Axis, float Angle, Vector3 Scale, Color Color);
 
-    private readonly Dictionary<PrimitiveMesh, Model> _models = new()
-    {
-        [PrimitiveMesh.Cube] = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1f, 1f, 1f)),
-        [PrimitiveMesh.Sphere] = Raylib.LoadModelFromMesh(Raylib.GenMeshSphere(0.5f, 8, 12)),
-        [PrimitiveMesh.Cylinder] = Raylib.LoadModelFromMesh(Raylib.GenMeshCylinder(0.5f, 1f, 12)),
-        [PrimitiveMesh.Capsule] = Raylib.LoadModelFromMesh(Raylib.GenMeshCylinder(0.5f, 1f, 12)),
-        [PrimitiveMesh.Cone] = Raylib.LoadModelFromMesh(Raylib.GenMeshCone(0.5f, 1f, 12)),
-        [PrimitiveMesh.Plane] = Raylib.LoadModelFromMesh(Raylib.GenMeshPlane(1f, 1f, 1, 1)),
-    };
+    // The game's own meshes, so the floor sets up as many vertices and triangles as the game does, each wrapped
+    // in a model of raylib's default material; the models only borrow the meshes.
+    private readonly PrimitiveMeshes _meshes = new();
+    private readonly Dictionary<int, Model> _models = [];
     private readonly Camera3D _view;
     private readonly Color _sky;
     private readonly (Model model, Primitive primitive)[] _primitives;
+    private readonly ViewVolume _volume = new();
     private readonly Label[] _labels;
     private readonly Rectangle[] _panels;
 
@@ -38,9 +35,24 @@ internal sealed class DrawFloor : IDisposable
     {
         _view = view;
         _sky = sky;
-        _primitives = Array.ConvertAll(primitives, p => (_models[p.Mesh], p));
+        // Only the volume's measure of size on screen is used: the snapshot already left out what is not in view.
+        _volume.Set(view, 0.1f, 1000f, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _primitives = Array.ConvertAll(primitives, Place);
         _labels = labels;
         _panels = panels;
+    }
+
+    /// <summary>
+    /// The model of the mesh the game would draw the primitive with (the same fit, the same fewer facets when
+    /// small), and the primitive with its scale turned into that fit's, which for these meshes is a plain scale.
+    /// </summary>
+    private (Model, Primitive) Place(Primitive p)
+    {
+        var slot = _meshes.Get(p.Mesh, p.Scale, out var fit);
+        var world = fit * Matrix4x4.CreateFromAxisAngle(p.Axis, p.Angle * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.Position);
+        slot = _meshes.AtSize(slot, _volume.Pixels(world, _meshes.Radius(slot)));
+        if (!_models.TryGetValue(slot, out var model)) _models[slot] = model = Raylib.LoadModelFromMesh(_meshes[slot]);
+        return (model, p with { Scale = new Vector3(fit.M11, fit.M22, fit.M33) });
     }
 
     public int PrimitiveCount => _primitives.Length;
@@ -70,6 +82,12 @@ internal sealed class DrawFloor : IDisposable
 
     public void Dispose()
     {
-        foreach (var model in _models.Values) Raylib.UnloadModel(model);
+        foreach (var model in _models.Values)
+        {
+            var borrowed = model;
+            borrowed.MeshCount = 0;
+            Raylib.UnloadModel(borrowed);
+        }
+        _meshes.Dispose();
     }
 }

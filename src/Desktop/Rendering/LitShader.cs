@@ -37,7 +37,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(mat3(cross(b, c), cross(c, a), cross(a, b)) * vertexNormal) * sign(dot(a, cross(b, c)));
             vec3 toLight = -lightDirection;
             fragColor = vec4(color.rgb * (mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * max(dot(n, toLight), 0.0)), color.a);
-            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
         }
         """;
 

@@ -8,7 +8,7 @@ namespace Fendrel.Desktop.Rendering;
 /// One GPU mesh per primitive kind, generated once, and the matrix that fits it to a renderer's size
 /// (centred on the object). Capsules keep round ends, so one is built per height-to-width ratio. Each mesh has
 /// a slot number, so that a frame can gather the instances of a slot and draw them together.
-/// Vertex counts stay low: a software renderer shades and sets up every vertex on the drawing thread. Each
+/// Triangle counts stay low: a software renderer shades and sets up every triangle on the drawing thread. Each
 /// round slot has a coarser twin for shapes that cover only a few pixels, where the facets do not show.
 /// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
@@ -17,6 +17,9 @@ internal sealed class PrimitiveMeshes : IDisposable
     private const int RingsPerCap = 3;
     private const int CoarseSegments = 8;
     private const int CoarseRingsPerCap = 2;
+
+    /// <summary>A round mesh whose bounds show smaller than this radius on screen is drawn with fewer facets.</summary>
+    private const float CoarseBelowPixels = 16f;
 
     private readonly List<Mesh> _meshes = [];
     private readonly List<float> _radii = [];
@@ -38,12 +41,12 @@ internal sealed class PrimitiveMeshes : IDisposable
     private static Mesh Build(PrimitiveMesh kind, int segments, int ringsPerCap) => kind switch
     {
         // raylib's own sphere repeats every vertex of every triangle; an indexed one costs a sixth of the vertex work.
-        PrimitiveMesh.Sphere => CapsuleMesh.Build(1f, segments, ringsPerCap),
-        PrimitiveMesh.Cylinder => Raylib.GenMeshCylinder(0.5f, 1f, segments),
-        PrimitiveMesh.Cone => Raylib.GenMeshCone(0.5f, 1f, segments),
+        PrimitiveMesh.Sphere => Uploaded(CapsuleMesh.Build(1f, segments, ringsPerCap)),
+        PrimitiveMesh.Cylinder => Uploaded(TurnedMesh.Cylinder(segments)),
+        PrimitiveMesh.Cone => Uploaded(TurnedMesh.Cone(segments)),
         PrimitiveMesh.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
         // A capsule's slot is chosen by its proportions; this one serves as the 1:2 shape.
-        PrimitiveMesh.Capsule => CapsuleMesh.Build(2f, segments, ringsPerCap),
+        PrimitiveMesh.Capsule => Uploaded(CapsuleMesh.Build(2f, segments, ringsPerCap)),
         _ => Raylib.GenMeshCube(1f, 1f, 1f),
     };
 
@@ -52,8 +55,8 @@ internal sealed class PrimitiveMeshes : IDisposable
 
     public Mesh this[int slot] => _meshes[slot];
 
-    /// <summary>The slot holding the same shape with fewer facets (the slot itself for flat-sided shapes).</summary>
-    public int Coarse(int slot) => _coarse[slot];
+    /// <summary>The slot to draw <paramref name="slot"/>'s shape with when its bounds show <paramref name="pixels"/> in radius on screen.</summary>
+    public int AtSize(int slot, float pixels) => pixels < CoarseBelowPixels ? _coarse[slot] : slot;
 
     /// <summary>Radius about the mesh's centre that holds every vertex of the slot's mesh, before fitting.</summary>
     public float Radius(int slot) => _radii[slot];
@@ -69,17 +72,13 @@ internal sealed class PrimitiveMeshes : IDisposable
                 var ratio = (int)Math.Clamp(MathF.Round(MathF.Abs(size.Y) / width * 20f), 20, 400);
                 if (!_capsuleSlots.TryGetValue(ratio, out var slot))
                 {
-                    slot = Add(CapsuleMesh.Build(ratio / 20f, RoundSegments, RingsPerCap));
-                    _coarse[slot] = Add(CapsuleMesh.Build(ratio / 20f, CoarseSegments, CoarseRingsPerCap));
+                    slot = Add(Uploaded(CapsuleMesh.Build(ratio / 20f, RoundSegments, RingsPerCap)));
+                    _coarse[slot] = Add(Uploaded(CapsuleMesh.Build(ratio / 20f, CoarseSegments, CoarseRingsPerCap)));
                     _capsuleSlots[ratio] = slot;
                 }
                 fit = Matrix4x4.CreateScale(size.X, size.X, size.Z);
                 return slot;
             }
-            case PrimitiveMesh.Cylinder or PrimitiveMesh.Cone:
-                // raylib builds these from y = 0 upward.
-                fit = Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(size);
-                return (int)kind;
             case PrimitiveMesh.Plane:
                 fit = Matrix4x4.CreateScale(size.X, 1f, size.Z);
                 return (int)kind;
@@ -87,6 +86,12 @@ internal sealed class PrimitiveMeshes : IDisposable
                 fit = Matrix4x4.CreateScale(size);
                 return (int)kind;
         }
+    }
+
+    private static Mesh Uploaded(Mesh mesh)
+    {
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     private int Add(Mesh mesh)

@@ -38,11 +38,8 @@ internal sealed class ViewVolume
     /// </summary>
     public bool Holds(in Matrix4x4 world, float radius, out float pixels)
     {
-        var scale = MathF.Sqrt(MathF.Max(
-            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
         var centre = world.Translation;
-        var reach = radius * scale;
+        var reach = radius * Scale(world);
         pixels = reach * _pixelsAtUnitDistance / MathF.Max(Vector3.Distance(centre, _eye), 1e-3f);
         foreach (var plane in _planes)
         {
@@ -50,4 +47,12 @@ internal sealed class ViewVolume
         }
         return true;
     }
+
+    /// <summary>About the radius in pixels that a mesh of <paramref name="radius"/> placed by <paramref name="world"/> shows on screen.</summary>
+    public float Pixels(in Matrix4x4 world, float radius) =>
+        radius * Scale(world) * _pixelsAtUnitDistance / MathF.Max(Vector3.Distance(world.Translation, _eye), 1e-3f);
+
+    private static float Scale(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(
+        new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+        MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
 }

@@ -8,14 +8,12 @@ namespace Fendrel.Desktop.Rendering;
 /// <summary>
 /// Draws the scene through the engine's active camera: lit primitives gathered by mesh and drawn one mesh at a
 /// time, what lies outside the view left out, small ones with fewer facets, faded ones blended back to front, animated poses and particles.
+/// Each mesh's batch is handed to the driver as soon as it is queued, so its pixels fill while the next is set up.
 /// </summary>
 internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
 {
     private static readonly Engine.Color DefaultSurface = new(0.8f, 0.8f, 0.8f);
     private static readonly Comparison<Faded> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
-
-    /// <summary>A round mesh whose bounds show smaller than this radius on screen is drawn with fewer facets.</summary>
-    private const float CoarseBelowPixels = 16f;
 
     private readonly record struct Faded(int Slot, Matrix4x4 Instance, float Distance);
 
@@ -123,7 +121,7 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         var world = fit * Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) *
                     Matrix4x4.CreateTranslation(t.position) * pose;
         if (!_volume.Holds(world, meshes.Radius(slot), out var pixels)) return;
-        if (pixels < CoarseBelowPixels) slot = meshes.Coarse(slot);
+        slot = meshes.AtSize(slot, pixels);
         MeshesDrawn++;
         var instance = LitShader.Pack(world, color);
         if (color.a < 0.999f)
@@ -167,6 +165,7 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
                 if (count == 0) continue;
                 // Each start now points past its run.
                 shader.Draw(meshes[slot], grouped + _slotStarts[slot] - count, count);
+                GlQueue.Flush();
                 DrawCalls++;
             }
         }
