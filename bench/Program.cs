@@ -16,11 +16,24 @@ var sizes = args.Length > 1 ? Array.ConvertAll(args[1..], s => int.Parse(s, Cult
 ];
 
 var choice = args.Length >= 1 ? args[0] : "";
-var chosen = choice == "all" ? suites : Array.FindAll(suites, s => s.name == choice);
-if (chosen.Length == 0 || (sizes is not null && choice != "sim"))
+var chosen = Array.FindAll(suites, s => s.name == choice);
+if ((chosen.Length == 0 && choice != "all") || (sizes is not null && choice != "sim"))
 {
     Console.Error.WriteLine($"usage: fendrel-bench <suite>|all   (suites: {string.Join(", ", Array.ConvertAll(suites, s => s.name))}); sim [N ...]");
     return 2;
+}
+if (choice == "all")
+{
+    // Each suite in a fresh process, as a player's game is; the JSON lines of every suite follow at the end.
+    var jsonLines = new List<string>();
+    var allPass = true;
+    foreach (var (name, _) in suites)
+    {
+        Console.WriteLine($"== {name}");
+        allPass &= SuiteProcess.Run(name, jsonLines);
+    }
+    jsonLines.ForEach(Console.WriteLine);
+    return allPass ? 0 : 1;
 }
 foreach (var (name, run) in chosen)
 {
