@@ -8,7 +8,7 @@ public sealed class Arrow : SpellBase
 {
     public override void OnCastAction(UnitBase target)
     {
-        transform.JumpTo(target.transform.position, 4f, 1, 0.5f).SetDelay(0.25f).SetEase(Ease.Linear).OnComplete(() => Impact(target, 1f));
+        transform.JumpTo(target.transform.position, 4f, 1, 0.5f).SetDelay(0.25f).SetEase(Ease.Linear).OnComplete(ImpactOn(target, 1f));
         transform.RotateBy(Vector3.UnitX, 180f, Space.Self, 0.5f).SetDelay(0.25f).SetEase(Ease.Linear);
     }
 }

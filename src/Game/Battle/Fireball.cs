@@ -6,5 +6,5 @@ namespace Fendrel;
 public sealed class Fireball : SpellBase
 {
     public override void OnCastAction(UnitBase target) =>
-        transform.JumpTo(target.transform.position, 4f, 1, 0.5f).SetEase(Ease.Linear).OnComplete(() => Impact(target, 1f));
+        transform.JumpTo(target.transform.position, 4f, 1, 0.5f).SetEase(Ease.Linear).OnComplete(ImpactOn(target, 1f));
 }

@@ -6,5 +6,5 @@ namespace Fendrel;
 public sealed class Iceball : SpellBase
 {
     public override void OnCastAction(UnitBase target) =>
-        transform.MoveTo(target.transform.position, 0.5f).SetEase(Ease.Linear).OnComplete(() => Impact(target, 0f));
+        transform.MoveTo(target.transform.position, 0.5f).SetEase(Ease.Linear).OnComplete(ImpactOn(target, 0f));
 }

@@ -42,12 +42,18 @@ public abstract class MeleeUnit : UnitBase
         FDManager.instance?.soundManager?.PlayEffect("slash", 0.5f, "", 0.08f);
         if (isTap)
         {
-            GetNextTarget();
-            InvokeCallback(attackDelay - ATTACK_ANIMATION_DELAY, () => FollowUp(killed, true));
+            FollowUpTap(killed);
             return;
         }
         _autoKilled = killed;
         InvokeCallback(attackDelay - ATTACK_ANIMATION_DELAY, _autoFollowUp!);
+    }
+
+    // A method of its own, so only a tap's blow pays for the wait that remembers what it killed.
+    private void FollowUpTap(bool killed)
+    {
+        GetNextTarget();
+        InvokeCallback(attackDelay - ATTACK_ANIMATION_DELAY, () => FollowUp(killed, true));
     }
 
     private void FollowUp(bool killed, bool isTap)

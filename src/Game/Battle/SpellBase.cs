@@ -13,11 +13,17 @@ public abstract class SpellBase : FDBehaviour
     public ParticleEffect explosionVFX = null!;
     private ParticleEffect _spellVFX = null!;
 
+    // One flight at a time (a new throw kills the last one's tweens), so every flight shares one impact action.
+    private Action? _impact;
+    private UnitBase? _target;
+    private float _impactOffset;
+
     public DestroyCollider explosionCollider { get; set; } = null!;
 
     protected override void Awake()
     {
         base.Awake();
+        _impact = () => Impact(_target!, _impactOffset);
         _spellVFX = GetComponent<ParticleEffect>()!;
         explosionCollider = explosionVFX.GetComponentInChildren<DestroyCollider>()!;
     }
@@ -34,8 +40,15 @@ public abstract class SpellBase : FDBehaviour
     /// <summary>Starts the flight toward where <paramref name="target"/> stands now.</summary>
     public abstract void OnCastAction(UnitBase target);
 
+    /// <summary>What ends this flight: the impact over <paramref name="target"/>, <paramref name="offset"/> above it.</summary>
+    protected Action ImpactOn(UnitBase target, float offset)
+    {
+        (_target, _impactOffset) = (target, offset);
+        return _impact!;
+    }
+
     /// <summary>Ends the flight: the explosion goes off over the target (or where it already is) and its collider opens.</summary>
-    protected void Impact(UnitBase target, float offset)
+    private void Impact(UnitBase target, float offset)
     {
         _spellVFX.Stop();
         explosionVFX.sceneObject.SetActive(true);
