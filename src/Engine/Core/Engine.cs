@@ -29,6 +29,7 @@ public sealed class Engine : IDisposable
         Tweens = new TweenSystem(Clock, Logger);
         Triggers = new TriggerSystem(Logger);
         Navigation = new NavigationSystem();
+        Particles = new ParticleStepper();
         Preferences = new Preferences(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Logger);
         Device = new DeviceInfo(Options.DataDirectory, Logger);
         Application = new ApplicationInfo(Options, Device, Callbacks, Logger);
@@ -65,6 +66,7 @@ public sealed class Engine : IDisposable
     public TweenSystem Tweens { get; }
     public TriggerSystem Triggers { get; }
     public NavigationSystem Navigation { get; }
+    internal ParticleStepper Particles { get; }
     public Preferences Preferences { get; }
     public DeviceInfo Device { get; }
     public ApplicationInfo Application { get; }
@@ -87,6 +89,7 @@ public sealed class Engine : IDisposable
         Triggers.Step();
         EventSystem.Process();
         RunHook(_update, static b => b.Update(), "Update");
+        Particles.Step(Clock.deltaTime);
         Callbacks.RunDue();
         Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime);
         Navigation.Step(Clock.deltaTime);

@@ -9,6 +9,7 @@ public sealed class TweenSystem
 {
     private readonly List<Tween> _tweens = [];
     private readonly Dictionary<Type, Stack<Tween>> _spares = [];
+    private readonly TweensByTarget _byTarget = new();
     private readonly FrameClock _clock;
 
     internal TweenSystem(FrameClock clock, Logger log)
@@ -38,6 +39,7 @@ public sealed class TweenSystem
     {
         tween.Attach(this, _clock.frameCount);
         _tweens.Add(tween);
+        _byTarget.Add(tween);
     }
 
     /// <summary>
@@ -47,12 +49,13 @@ public sealed class TweenSystem
     /// </summary>
     public int Kill(object target, bool complete = false)
     {
+        if (_byTarget.Of(target) is not { } tweens) return 0;
         var stopped = 0;
-        var count = _tweens.Count;
+        var count = tweens.Count;
         for (var i = 0; i < count; i++)
         {
-            var t = _tweens[i];
-            if (!t.IsActive || !ReferenceEquals(t.target, target)) continue;
+            var t = tweens[i];
+            if (!t.IsActive) continue;
             stopped++;
             t.Kill(complete);
         }
@@ -63,8 +66,9 @@ public sealed class TweenSystem
 
     public bool IsTweening(object target)
     {
-        foreach (var t in _tweens)
-            if (t.IsActive && ReferenceEquals(t.target, target)) return true;
+        if (_byTarget.Of(target) is not { } tweens) return false;
+        foreach (var t in tweens)
+            if (t.IsActive) return true;
         return false;
     }
 
@@ -95,6 +99,7 @@ public sealed class TweenSystem
 
     private void KeepSpare(Tween tween)
     {
+        _byTarget.Remove(tween);
         tween.Release();
         if (!_spares.TryGetValue(tween.GetType(), out var spares)) _spares[tween.GetType()] = spares = new Stack<Tween>();
         spares.Push(tween);

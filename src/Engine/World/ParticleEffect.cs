@@ -52,6 +52,7 @@ public sealed class ParticleEffect : Behaviour
         _elapsed = 0f;
         _emitDebt = 0f;
         Emit(count);
+        if (isActiveAndEnabled) Engine.Require.Particles.Wake(this);
     }
 
     /// <summary>Stops emitting; the particles already out live to the end of their lifetime.</summary>
@@ -59,6 +60,9 @@ public sealed class ParticleEffect : Behaviour
 
     /// <summary>Removes every particle at once.</summary>
     public void Clear() => _count = 0;
+
+    /// <summary>True while the engine's particle stepper holds this effect.</summary>
+    internal bool IsStepped { get; set; }
 
     protected internal override void OnEnable()
     {
@@ -72,9 +76,7 @@ public sealed class ParticleEffect : Behaviour
         Clear();
     }
 
-    protected internal override void Update() => Simulate(Time.deltaTime);
-
-    private void Simulate(float dt)
+    internal void Simulate(float dt)
     {
         if (dt <= 0f) return;
         Age(dt);

@@ -24,6 +24,10 @@ public sealed class TweenReuseTests
         var reused = second.ScaleTo(1f, 0.5f);
         Assert.Same(old, reused);
         Assert.Same(second, reused.target);
+        // Stopping the first target's tweens leaves alone the object now tweening the second.
+        Assert.Equal(0, Tweens.Kill(first));
+        Assert.False(Tweens.IsTweening(first));
+        Assert.True(Tweens.IsTweening(second));
         Time.timeScale = 0.5f;
         host.Step(Step);
         host.Step(Step);
