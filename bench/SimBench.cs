@@ -8,13 +8,15 @@ namespace Fendrel.Bench;
 /// <summary>
 /// The headless frame of the real game with N allied warriors against N enemy warriors on the bench's stress
 /// map (<see cref="StressBattle"/>), the whole interface and kit running as in play: mean and 99th-percentile
-/// frame cost and managed bytes allocated per frame over 1,000 steady frames. The floor is a plain loop over
+/// frame cost (the medians of five passes of 1,000 steady frames) and managed bytes allocated per frame over
+/// all of them, less what the interface labels' new texts take. The floor is a plain loop over
 /// the same agents doing one nearest-foe scan and one step each per frame (<see cref="SimFloor"/>).
 /// </summary>
 public static class SimBench
 {
     private const float Step = 1f / 60f;
     private const int MeasuredFrames = 1_000;
+    private const int Passes = 5;
     private static readonly int[] Sizes = [50, 150, 300, 1000];
 
     // Half of what a general-purpose engine needs for a simpler battle of the same size on this machine.
@@ -64,23 +66,30 @@ public static class SimBench
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed < TimeSpan.FromSeconds(2) || host.Engine.Clock.frameCount < 600) host.Step(Step);
 
+        // Five passes, each figure the median of its passes, so a moment of load on the machine moves none of them.
         var times = new double[MeasuredFrames];
+        var (means, p99s) = (new double[Passes], new double[Passes]);
         var texts = new TextChanges(host.Engine);
         long allocated = 0;
-        for (var i = 0; i < MeasuredFrames; i++)
+        for (var pass = 0; pass < Passes; pass++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
-            host.Step(Step);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            texts.AfterFrame();
+            for (var i = 0; i < MeasuredFrames; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                host.Step(Step);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                texts.AfterFrame();
+            }
+            (means[pass], p99s[pass]) = (Mean(times), Percentile(times, 0.99));
         }
-        var bytes = (allocated - texts.Bytes) / (double)MeasuredFrames;
+        const double frames = Passes * MeasuredFrames;
+        var bytes = (allocated - texts.Bytes) / frames;
         StressBattle.CheckNoneDied(spawner, n);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {n} v {n} at the end: {StressBattle.Engaged(spawner)}; allocated {allocated / (double)MeasuredFrames:0.#} bytes/frame, of which {texts.Bytes / (double)MeasuredFrames:0.#} in {texts.Changes} label text changes"));
-        return (Mean(times), Percentile(times, 0.99), bytes);
+            $"  {n} v {n} at the end: {StressBattle.Engaged(spawner)}; pass means {string.Join(" ", Array.ConvertAll(means, m => m.ToString("0.000", CultureInfo.InvariantCulture)))} ms; allocated {allocated / frames:0.#} bytes/frame, of which {texts.Bytes / frames:0.#} in {texts.Changes} label text changes"));
+        return (Median(means), Median(p99s), bytes);
     }
 
     internal static double Mean(double[] values)

@@ -118,8 +118,7 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         var color = renderer.material?.color ?? DefaultSurface;
         if (color.a <= 0.001f) return;
         var slot = meshes.Get(renderer.mesh, renderer.size, out var fit);
-        var world = fit * Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) *
-                    Matrix4x4.CreateTranslation(t.position) * pose;
+        var world = fit * Transform.Placement(t.lossyScale, t.rotation, t.position) * pose;
         if (!_volume.Holds(world, meshes.Radius(slot), out var pixels)) return;
         slot = meshes.AtSize(slot, pixels);
         MeshesDrawn++;

@@ -78,9 +78,20 @@ public class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            var local = Placement(localScale, localRotation, localPosition);
             return _parent is null ? local : local * _parent.localToWorldMatrix;
         }
+    }
+
+    /// <summary>Scale, then rotation, then translation as one matrix, made without multiplying three.</summary>
+    public static Matrix4x4 Placement(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.Translation = position;
+        return m;
     }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)

@@ -216,8 +216,7 @@ public sealed class EventSystem
             if (rect is not null) rect.screenRect = PointBounds(Vector3.Transform(t.localPosition, parentWorld));
             return;
         }
-        var world = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) *
-                    Matrix4x4.CreateTranslation(t.localPosition) * parentWorld;
+        var world = Transform.Placement(t.localScale, t.localRotation, t.localPosition) * parentWorld;
         var own = rect?.rect ?? Rect.zero;
         if (rect is not null) rect.screenRect = ScreenBounds(own, world);
         var components = obj.components;

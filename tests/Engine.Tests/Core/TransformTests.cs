@@ -119,5 +119,21 @@ public sealed class TransformTests
         Assert.Null(host.Find("Root/A1"));
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(2f, 0.5f, 3f, 30f, -45f, 10f, 1f, -2f, 5f)]
+    [InlineData(0f, 1f, -1f, 180f, 90f, -90f, -7f, 0.25f, 100f)]
+    public void APlacementIsTheProductOfItsScaleRotationAndTranslation(float sx, float sy, float sz, float ex, float ey, float ez,
+        float px, float py, float pz)
+    {
+        var scale = new Vector3(sx, sy, sz);
+        var rotation = Quaternion.CreateFromYawPitchRoll(ey * MathF.PI / 180f, ex * MathF.PI / 180f, ez * MathF.PI / 180f);
+        var position = new Vector3(px, py, pz);
+
+        var expected = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+
+        Assert.Equal(expected, Transform.Placement(scale, rotation, position));
+    }
+
     private sealed class Marker : Behaviour;
 }
