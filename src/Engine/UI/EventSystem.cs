@@ -41,9 +41,12 @@ public sealed class EventSystem
     /// <summary>The root canvases in draw order (later ones on top), as of the last layout pass.</summary>
     public IReadOnlyList<Canvas> canvases => _roots;
 
+    // The draw-order store is sized as canvases come, so a battle where more of them show at once sizes nothing.
     internal void Register(Canvas canvas)
     {
-        if (!_registered.Contains(canvas)) _registered.Add(canvas);
+        if (_registered.Contains(canvas)) return;
+        _registered.Add(canvas);
+        if (_ordering.Length < _registered.Count) Array.Resize(ref _ordering, Math.Max(_registered.Count, _ordering.Length * 2));
     }
 
     internal void Unregister(Canvas canvas) => _registered.Remove(canvas);
@@ -69,7 +72,6 @@ public sealed class EventSystem
             if (!canvas.isActiveAndEnabled || IsShrunkToNothing(canvas.transform)) continue;
             canvas.isRootCanvas = canvas.transform.parent?.sceneObject.GetComponentInParent<Canvas>() is not { enabled: true };
             if (!canvas.isRootCanvas) continue;
-            if (n == _ordering.Length) Array.Resize(ref _ordering, n * 2);
             _ordering[n++] = new Ordered(DrawKey(canvas), canvas);
         }
         SortByDrawOrder(n);
