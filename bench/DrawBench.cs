@@ -84,14 +84,14 @@ public static class DrawBench
     private static double Measure(HeadlessHost host, FrameRenderer renderer)
     {
         var warm = Stopwatch.StartNew();
-        for (var i = 0; i < WarmupFrames || warm.Elapsed < WarmupTime; i++) Frame(host, renderer, out _, out _, out _);
+        for (var i = 0; i < WarmupFrames || warm.Elapsed < WarmupTime; i++) WindowFrame.Run(host, renderer, HeadlessHost.DefaultStep);
         long step = 0, submit = 0, present = 0;
         var clock = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
         clock.Start();
         for (var i = 0; i < MeasuredFrames; i++)
         {
-            Frame(host, renderer, out var s, out var d, out var p);
+            var (s, d, p) = WindowFrame.Run(host, renderer, HeadlessHost.DefaultStep);
             step += s;
             submit += d;
             present += p;
@@ -114,19 +114,6 @@ public static class DrawBench
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
 
-    private static void Frame(HeadlessHost host, FrameRenderer renderer, out long step, out long submit, out long present)
-    {
-        var t0 = Stopwatch.GetTimestamp();
-        WindowInput.Apply(host.Engine);
-        host.Step();
-        var t1 = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        renderer.Draw(host.Engine);
-        var t2 = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        var t3 = Stopwatch.GetTimestamp();
-        (step, submit, present) = (t1 - t0, t2 - t1, t3 - t2);
-    }
 
     private static readonly Vector3 GroundSize = new(40f, 1f, 60f);
 

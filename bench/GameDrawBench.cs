@@ -86,17 +86,9 @@ public static class GameDrawBench
 
     private static void Frame(HeadlessHost host, FrameRenderer renderer)
     {
-        var t0 = Stopwatch.GetTimestamp();
-        WindowInput.Apply(host.Engine);
-        host.Step(Step);
-        var t1 = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        renderer.Draw(host.Engine);
-        var t2 = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        var t3 = Stopwatch.GetTimestamp();
-        _step += t1 - t0;
-        _submit += t2 - t1;
-        _present += t3 - t2;
+        var (step, submit, present) = WindowFrame.Run(host, renderer, Step);
+        _step += step;
+        _submit += submit;
+        _present += present;
     }
 }
