@@ -8,7 +8,7 @@ namespace Fendrel.Engine;
 public sealed class TweenSystem
 {
     private readonly List<Tween> _tweens = [];
-    private readonly Dictionary<Type, Stack<Tween>> _spares = [];
+    private readonly Dictionary<Type, Spares> _spares = [];
     private readonly TweensByTarget _byTarget = new();
     private readonly FrameClock _clock;
 
@@ -32,8 +32,16 @@ public sealed class TweenSystem
         }
     }
 
-    internal T Rent<T>() where T : Tween, new() =>
-        _spares.TryGetValue(typeof(T), out var spares) && spares.TryPop(out var spare) ? (T)spare : new T();
+    internal T Rent<T>() where T : Tween, new()
+    {
+        if (!_spares.TryGetValue(typeof(T), out var kind)) _spares[typeof(T)] = kind = new Spares();
+        if (kind.free.TryPop(out var spare)) return (T)spare;
+        // Out of spares: as many again as were made, the way a list grows, so a battle that keeps ever more
+        // tweens of a kind running makes its pool a few times early on and then no more.
+        for (var i = 1; i < kind.made; i++) kind.free.Push(new T());
+        kind.made = Math.Max(1, kind.made * 2);
+        return new T();
+    }
 
     internal void Add(Tween tween)
     {
@@ -49,25 +57,28 @@ public sealed class TweenSystem
     /// </summary>
     public int Kill(object target, bool complete = false)
     {
-        if (_byTarget.Of(target) is not { } tweens) return 0;
+        if (!_byTarget.TryGet(target, out var t, out var last)) return 0;
         var stopped = 0;
-        var count = tweens.Count;
-        for (var i = 0; i < count; i++)
+        // Up to the last tween there was before any completion ran: tweens a completion starts join after it.
+        while (true)
         {
-            var t = tweens[i];
-            if (!t.IsActive) continue;
-            stopped++;
-            t.Kill(complete);
+            var next = t.NextOfTarget;
+            if (t.IsActive)
+            {
+                stopped++;
+                t.Kill(complete);
+            }
+            if (t == last || next is null) return stopped;
+            t = next;
         }
-        return stopped;
     }
 
     public int Complete(object target) => Kill(target, complete: true);
 
     public bool IsTweening(object target)
     {
-        if (_byTarget.Of(target) is not { } tweens) return false;
-        foreach (var t in tweens)
+        if (!_byTarget.TryGet(target, out var first, out _)) return false;
+        for (Tween? t = first; t is not null; t = t.NextOfTarget)
             if (t.IsActive) return true;
         return false;
     }
@@ -101,7 +112,12 @@ public sealed class TweenSystem
     {
         _byTarget.Remove(tween);
         tween.Release();
-        if (!_spares.TryGetValue(tween.GetType(), out var spares)) _spares[tween.GetType()] = spares = new Stack<Tween>();
-        spares.Push(tween);
+        _spares[tween.GetType()].free.Push(tween);
+    }
+
+    private sealed class Spares
+    {
+        public readonly Stack<Tween> free = new();
+        public int made;
     }
 }

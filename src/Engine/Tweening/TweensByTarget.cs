@@ -2,33 +2,55 @@ namespace Fendrel.Engine;
 
 /// <summary>
 /// The tweens of each target in creation order, so stopping or asking about one target's tweens never walks
-/// every tween of a crowded battle. Lists of targets whose tweens are all gone are kept for new targets.
+/// every tween of a crowded battle. Each target's tweens are chained through the tweens themselves, so a
+/// target tweened for the first time costs no list of its own.
 /// </summary>
 internal sealed class TweensByTarget
 {
-    private readonly Dictionary<object, List<Tween>> _lists = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<List<Tween>> _spareLists = [];
+    private readonly Dictionary<object, (Tween first, Tween last)> _chains = new(ReferenceEqualityComparer.Instance);
 
     public void Add(Tween tween)
     {
+        tween.NextOfTarget = null;
         if (tween.target is not { } target) return;
-        if (!_lists.TryGetValue(target, out var list))
+        if (_chains.TryGetValue(target, out var chain))
         {
-            list = _spareLists.TryPop(out var spare) ? spare : [];
-            _lists[target] = list;
+            chain.last.NextOfTarget = tween;
+            _chains[target] = (chain.first, tween);
         }
-        list.Add(tween);
+        else
+        {
+            _chains[target] = (tween, tween);
+        }
     }
 
     public void Remove(Tween tween)
     {
-        if (tween.target is not { } target || !_lists.TryGetValue(target, out var list)) return;
-        list.Remove(tween);
-        if (list.Count > 0) return;
-        _lists.Remove(target);
-        _spareLists.Push(list);
+        if (tween.target is not { } target || !_chains.TryGetValue(target, out var chain)) return;
+        Tween? before = null;
+        for (var t = chain.first; t != tween; t = t.NextOfTarget)
+        {
+            if (t is null) return;
+            before = t;
+        }
+        var after = tween.NextOfTarget;
+        tween.NextOfTarget = null;
+        if (before is null && after is null) _chains.Remove(target);
+        else
+        {
+            if (before is not null) before.NextOfTarget = after;
+            _chains[target] = (before is null ? after! : chain.first, after is null ? before! : chain.last);
+        }
     }
 
-    /// <summary>The tweens of <paramref name="target"/> not yet dropped, finished ones included; none when it has none.</summary>
-    public List<Tween>? Of(object target) => _lists.GetValueOrDefault(target);
+    /// <summary>
+    /// The first and last of the tweens of <paramref name="target"/> not yet dropped, finished ones included,
+    /// chained through <see cref="Tween.NextOfTarget"/>; false when it has none.
+    /// </summary>
+    public bool TryGet(object target, out Tween first, out Tween last)
+    {
+        var found = _chains.TryGetValue(target, out var chain);
+        (first, last) = chain;
+        return found;
+    }
 }

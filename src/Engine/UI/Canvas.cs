@@ -26,7 +26,23 @@ public sealed class Canvas : Behaviour
 
     public bool isRootCanvas { get; internal set; }
 
-    protected internal override void OnEnable() => Engine.Require.EventSystem.Register(this);
+    // The draw list gets room for every graphic below as the canvas comes, so a label shown for the first
+    // time in a fight sizes nothing.
+    protected internal override void OnEnable()
+    {
+        _graphics.EnsureCapacity(CountGraphics(transform));
+        Engine.Require.EventSystem.Register(this);
+    }
+
+    private static int CountGraphics(Transform t)
+    {
+        var n = 0;
+        var components = t.sceneObject.components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic) n++;
+        for (var i = 0; i < t.childCount; i++) n += CountGraphics(t.GetChild(i));
+        return n;
+    }
 
     protected internal override void OnDisable()
     {

@@ -67,11 +67,13 @@ public sealed class ParticleEffect : Behaviour
     protected internal override void OnEnable()
     {
         Reserve();
+        Engine.Require.Particles.Enabled();
         if (playOnAwake) Play();
     }
 
     protected internal override void OnDisable()
     {
+        Engine.Require.Particles.Disabled();
         Stop();
         Clear();
     }

@@ -8,6 +8,12 @@ namespace Fendrel.Engine;
 internal sealed class ParticleStepper
 {
     private readonly List<ParticleEffect> _playing = [];
+    private int _enabled;
+
+    // The list has room for every effect switched on, so a fight that sets more of them playing at once sizes nothing.
+    internal void Enabled() => _playing.EnsureCapacity(++_enabled);
+
+    internal void Disabled() => _enabled--;
 
     internal void Wake(ParticleEffect effect)
     {
