@@ -9,12 +9,14 @@ namespace Fendrel.Bench;
 /// The headless frame of the real game with N allied warriors against N enemy warriors on the bench's stress
 /// map (<see cref="StressBattle"/>), the whole interface and kit running as in play: mean and 99th-percentile
 /// frame cost (the medians of five passes of 1,000 steady frames) and managed bytes allocated per frame over
-/// all of them, less what the interface labels' new texts take. The floor is a plain loop over
+/// all of them, less what the interface labels' new texts take and less the few frames in which an ad
+/// arrived (<see cref="AdArrivals"/>). The floor is a plain loop over
 /// the same agents doing one nearest-foe scan and one step each per frame (<see cref="SimFloor"/>).
 /// </summary>
 public static class SimBench
 {
     private const float Step = 1f / 60f;
+    private const int WarmFrames = 600 + 1_800;
     private const int MeasuredFrames = 1_000;
     private const int Passes = 5;
     private static readonly int[] Sizes = [50, 150, 300, 1000];
@@ -62,15 +64,17 @@ public static class SimBench
         }, captureLog: false);
         var spawner = StressBattle.Start(host.Engine, content, n, Step);
 
-        // Both lines close in and the fights start; the runtime finishes its recompiles meanwhile.
+        // Both lines close in (600 frames) and fight for half a minute, in which the pools of tweens and waits
+        // reach the size this battle keeps; the runtime finishes its recompiles meanwhile.
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed < TimeSpan.FromSeconds(2) || host.Engine.Clock.frameCount < 600) host.Step(Step);
+        while (warm.Elapsed < TimeSpan.FromSeconds(2) || host.Engine.Clock.frameCount < WarmFrames) host.Step(Step);
 
         // Five passes, each figure the median of its passes, so a moment of load on the machine moves none of them.
         var times = new double[MeasuredFrames];
         var (means, p99s) = (new double[Passes], new double[Passes]);
         var texts = new TextChanges(host.Engine);
-        long allocated = 0;
+        var ads = new AdArrivals(host.Engine);
+        long allocated = 0, fighting = 0;
         for (var pass = 0; pass < Passes; pass++)
         {
             for (var i = 0; i < MeasuredFrames; i++)
@@ -79,16 +83,18 @@ public static class SimBench
                 var t0 = Stopwatch.GetTimestamp();
                 host.Step(Step);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                texts.AfterFrame();
+                var frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += frameBytes;
+                var textBytes = texts.AfterFrame();
+                if (!ads.AfterFrame(frameBytes)) fighting += frameBytes - textBytes;
             }
             (means[pass], p99s[pass]) = (Mean(times), Percentile(times, 0.99));
         }
         const double frames = Passes * MeasuredFrames;
-        var bytes = (allocated - texts.Bytes) / frames;
+        var bytes = fighting / (frames - ads.Frames);
         StressBattle.CheckNoneDied(spawner, n);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {n} v {n} at the end: {StressBattle.Engaged(spawner)}; pass means {string.Join(" ", Array.ConvertAll(means, m => m.ToString("0.000", CultureInfo.InvariantCulture)))} ms; allocated {allocated / frames:0.#} bytes/frame, of which {texts.Bytes / frames:0.#} in {texts.Changes} label text changes"));
+            $"  {n} v {n} at the end: {StressBattle.Engaged(spawner)}; pass means {string.Join(" ", Array.ConvertAll(means, m => m.ToString("0.000", CultureInfo.InvariantCulture)))} ms; allocated {allocated / frames:0.#} bytes/frame, of which {texts.Bytes / frames:0.#} in {texts.Changes} label text changes; {ads.Bytes} in all in the {ads.Frames} frames an ad arrived in"));
         return (Median(means), Median(p99s), bytes);
     }
 

@@ -25,8 +25,10 @@ internal sealed class TextChanges
 
     public int Changes { get; private set; }
 
-    public void AfterFrame()
+    /// <summary>Looks at the labels after a frame; returns the bytes of the strings new in it.</summary>
+    public long AfterFrame()
     {
+        var before = Bytes;
         for (var i = 0; i < _labels.Count; i++)
         {
             var text = _labels[i].text;
@@ -37,6 +39,7 @@ internal sealed class TextChanges
             Remember(text);
             Bytes += StringSize(text);
         }
+        return Bytes - before;
     }
 
     private string Remember(string text)

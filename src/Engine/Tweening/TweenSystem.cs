@@ -7,6 +7,8 @@ namespace Fendrel.Engine;
 /// </summary>
 public sealed class TweenSystem
 {
+    private const int FirstRoom = 64;
+
     private readonly List<Tween> _tweens = [];
     private readonly Dictionary<Type, Spares> _spares = [];
     private readonly TweensByTarget _byTarget = new();
@@ -36,10 +38,12 @@ public sealed class TweenSystem
     {
         if (!_spares.TryGetValue(typeof(T), out var kind)) _spares[typeof(T)] = kind = new Spares();
         if (kind.free.TryPop(out var spare)) return (T)spare;
-        // Out of spares: as many again as were made, the way a list grows, so a battle that keeps ever more
-        // tweens of a kind running makes its pool a few times early on and then no more.
-        for (var i = 1; i < kind.made; i++) kind.free.Push(new T());
-        kind.made = Math.Max(1, kind.made * 2);
+        // Out of spares: a first room for a kind's first tween, then as many again as were made, the way a
+        // list grows, so a battle that keeps ever more tweens of a kind running makes its pool a few times
+        // early on and then no more.
+        var room = kind.made == 0 ? FirstRoom : kind.made;
+        for (var i = 1; i < room; i++) kind.free.Push(new T());
+        kind.made += room;
         return new T();
     }
 

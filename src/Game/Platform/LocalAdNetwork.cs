@@ -25,6 +25,9 @@ public sealed partial class LocalAdNetwork : Behaviour, IAdMediation
         public AdInfo? info;
         public string advertiser = "";
         public int look;
+
+        /// <summary>What the wait for a load runs: made once, so a banner refreshed every half minute asks for nothing new.</summary>
+        public Action finishLoad = null!;
     }
 
     /// <summary>The network's behaviour; loaded from the content at start-up unless set before.</summary>
@@ -52,6 +55,7 @@ public sealed partial class LocalAdNetwork : Behaviour, IAdMediation
         _interstitial = new Slot("INTER", interstitialCallbacks);
         _rewarded = new Slot("REWARDED", rewardedCallbacks);
         _banner = new Slot("BANNER", bannerCallbacks);
+        foreach (var slot in new[] { _interstitial, _rewarded, _banner }) slot.finishLoad = () => FinishLoad(slot);
     }
 
     public event Action<AdSdkConfiguration>? OnSdkInitialized;
@@ -211,8 +215,8 @@ public sealed partial class LocalAdNetwork : Behaviour, IAdMediation
         if (slot.state != SlotState.Empty && slot.adUnitId == adUnitId) return;
         slot.adUnitId = adUnitId;
         slot.state = SlotState.Loading;
-        Verbose($"loading {slot.format}");
-        Invoke(_random.Range(settings!.loadLatencyMin, settings.loadLatencyMax), () => FinishLoad(slot), unscaled: true);
+        if (verboseLogging) Verbose($"loading {slot.format}"); // the banner asks every half minute: no line, no string
+        Invoke(_random.Range(settings!.loadLatencyMin, settings.loadLatencyMax), slot.finishLoad, unscaled: true);
     }
 
     private void FinishLoad(Slot slot)
