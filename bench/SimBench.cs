@@ -16,7 +16,7 @@ namespace Fendrel.Bench;
 public static class SimBench
 {
     private const float Step = 1f / 60f;
-    private const int WarmFrames = 600 + 1_800;
+    private const int WarmFrames = 600;
     private const int MeasuredFrames = 1_000;
     private const int Passes = 5;
     private static readonly int[] Sizes = [50, 150, 300, 1000];
@@ -64,8 +64,7 @@ public static class SimBench
         }, captureLog: false);
         var spawner = StressBattle.Start(host.Engine, content, n, Step);
 
-        // Both lines close in (600 frames) and fight for half a minute, in which the pools of tweens and waits
-        // reach the size this battle keeps; the runtime finishes its recompiles meanwhile.
+        // Both lines close in and the fights start; the runtime finishes its recompiles meanwhile.
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed < TimeSpan.FromSeconds(2) || host.Engine.Clock.frameCount < WarmFrames) host.Step(Step);
 

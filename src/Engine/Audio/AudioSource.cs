@@ -30,6 +30,7 @@ public sealed class AudioSource : Behaviour
     private readonly Stack<AudioVoice> _spareVoices = [];
     private AudioVoice? _main;
     private bool _appPaused;
+    private int _oneShotRoom;
 
     /// <summary>True while any clip of this source sounds (paused ones do not count).</summary>
     public bool isPlaying
@@ -52,6 +53,15 @@ public sealed class AudioSource : Behaviour
         if (!CanPlay(clip, "Play")) return;
         StopVoice(_main);
         _main = StartVoice(clip!, 1f, loop);
+    }
+
+    /// <summary>Makes room for <paramref name="overlapping"/> one-shots sounding at once, so playing that many allocates nothing.</summary>
+    public void ReserveOneShots(int overlapping)
+    {
+        if (overlapping <= _oneShotRoom) return;
+        _oneShots.EnsureCapacity(overlapping);
+        _spareVoices.EnsureCapacity(overlapping);
+        for (; _oneShotRoom < overlapping; _oneShotRoom++) _spareVoices.Push(new AudioVoice());
     }
 
     /// <summary>Plays <paramref name="oneShot"/> once over whatever this source already plays.</summary>

@@ -4,9 +4,17 @@ namespace Fendrel.Engine;
 public sealed class RecordingAudioOutput : IAudioOutput
 {
     private readonly List<AudioCommand> _commands = [];
-    private readonly Dictionary<int, RecordedVoice> _voices = [];
-    private readonly Stack<RecordedVoice> _spareVoices = [];
+    private const int Channels = 64;
+
+    private readonly Dictionary<int, RecordedVoice> _voices = new(Channels);
+    private readonly Stack<RecordedVoice> _spareVoices = new(Channels);
     private int _nextVoice = 1;
+
+    // Voices for as many sounds at once as a mixer has channels, made up front.
+    public RecordingAudioOutput()
+    {
+        for (var i = 0; i < Channels; i++) _spareVoices.Push(new RecordedVoice());
+    }
 
     /// <summary>Beyond this many commands the oldest tenth is dropped, so long headless runs stay small; 0 keeps none.</summary>
     public int maxCommands { get; init; } = 100_000;

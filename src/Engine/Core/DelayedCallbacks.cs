@@ -27,6 +27,9 @@ public sealed class DelayedCallbacks
 
     public int Count => _entries.Count;
 
+    /// <summary>Room for <paramref name="waits"/> pending waits, so a crowd waiting on its blows sizes nothing.</summary>
+    internal void EnsureRoom(int waits) => _entries.EnsureCapacity(waits);
+
     internal void Add(Behaviour? owner, float delay, Action action, bool unscaled)
     {
         if (owner is not null && (owner.isDestroyed || !owner.sceneObject.activeInHierarchy)) return;

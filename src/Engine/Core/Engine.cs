@@ -399,6 +399,8 @@ public sealed class Engine : IDisposable
             if ((b.OverriddenHooks & Hooks.LateUpdate) != 0) InsertOrdered(_lateUpdate, b);
         }
         _pendingStarts.Clear();
+        // A wait for each behaviour run every frame: a crowd of soldiers each waiting on a blow sizes nothing.
+        Callbacks.EnsureRoom(_update.Count);
     }
 
     private static void InsertOrdered(List<Behaviour> list, Behaviour b)

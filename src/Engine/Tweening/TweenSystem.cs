@@ -3,7 +3,9 @@ namespace Fendrel.Engine;
 /// <summary>
 /// Runs every tween once per frame, in creation order, and drops finished ones, keeping their objects as
 /// spares for the tweens to come. A tween created during a frame first moves in the next one, so its
-/// completion never runs inside the call that made it.
+/// completion never runs inside the call that made it. Every kind of tween gets room for what the game
+/// reserved (<see cref="Reserve"/>), or a few dozen before it has, as it is first used; past that a kind's
+/// room grows the way a list does.
 /// </summary>
 public sealed class TweenSystem
 {
@@ -13,6 +15,7 @@ public sealed class TweenSystem
     private readonly Dictionary<Type, Spares> _spares = [];
     private readonly TweensByTarget _byTarget = new();
     private readonly FrameClock _clock;
+    private int _reserved;
 
     internal TweenSystem(FrameClock clock, Logger log)
     {
@@ -34,17 +37,28 @@ public sealed class TweenSystem
         }
     }
 
+    /// <summary>
+    /// Keeps room for <paramref name="running"/> tweens at once in every kind, those used so far now and the
+    /// others as they come, so a battle of that size makes no tween objects while it fights.
+    /// </summary>
+    internal void Reserve(int running)
+    {
+        if (running <= _reserved) return;
+        _reserved = running;
+        _tweens.EnsureCapacity(running);
+        _byTarget.EnsureCapacity(running);
+        foreach (var kind in _spares.Values) kind.GrowTo(running);
+    }
+
     internal T Rent<T>() where T : Tween, new()
     {
-        if (!_spares.TryGetValue(typeof(T), out var kind)) _spares[typeof(T)] = kind = new Spares();
-        if (kind.free.TryPop(out var spare)) return (T)spare;
-        // Out of spares: a first room for a kind's first tween, then as many again as were made, the way a
-        // list grows, so a battle that keeps ever more tweens of a kind running makes its pool a few times
-        // early on and then no more.
-        var room = kind.made == 0 ? FirstRoom : kind.made;
-        for (var i = 1; i < room; i++) kind.free.Push(new T());
-        kind.made += room;
-        return new T();
+        if (!_spares.TryGetValue(typeof(T), out var kind))
+        {
+            _spares[typeof(T)] = kind = new Spares(static () => new T());
+            kind.GrowTo(Math.Max(FirstRoom, _reserved));
+        }
+        if (kind.free.Count == 0) kind.GrowTo(2 * kind.made);
+        return (T)kind.free.Pop();
     }
 
     internal void Add(Tween tween)
@@ -119,9 +133,16 @@ public sealed class TweenSystem
         _spares[tween.GetType()].free.Push(tween);
     }
 
-    private sealed class Spares
+    private sealed class Spares(Func<Tween> make)
     {
         public readonly Stack<Tween> free = new();
         public int made;
+
+        public void GrowTo(int total)
+        {
+            if (total <= made) return;
+            free.EnsureCapacity(total);
+            for (; made < total; made++) free.Push(make());
+        }
     }
 }

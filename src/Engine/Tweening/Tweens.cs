@@ -15,4 +15,10 @@ public static class Tweens
     public static int Complete(object target) => System.Complete(target);
 
     public static bool IsTweening(object target) => System.IsTweening(target);
+
+    /// <summary>
+    /// Keeps room for <paramref name="running"/> tweens at once of every kind a crowd uses (a spawn may
+    /// call it with the size of the armies), so the fights that follow make no tween objects.
+    /// </summary>
+    public static void Reserve(int running) => System.Reserve(running);
 }

@@ -9,6 +9,8 @@ internal sealed class TweensByTarget
 {
     private readonly Dictionary<object, (Tween first, Tween last)> _chains = new(ReferenceEqualityComparer.Instance);
 
+    public void EnsureCapacity(int targets) => _chains.EnsureCapacity(targets);
+
     public void Add(Tween tween)
     {
         tween.NextOfTarget = null;

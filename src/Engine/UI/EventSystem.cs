@@ -47,6 +47,7 @@ public sealed class EventSystem
         if (_registered.Contains(canvas)) return;
         _registered.Add(canvas);
         if (_ordering.Length < _registered.Count) Array.Resize(ref _ordering, Math.Max(_registered.Count, _ordering.Length * 2));
+        _roots.EnsureCapacity(_registered.Count);
     }
 
     internal void Unregister(Canvas canvas) => _registered.Remove(canvas);

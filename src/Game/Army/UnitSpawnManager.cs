@@ -15,6 +15,10 @@ public sealed class UnitSpawnManager : FDBehaviour
     public const string ENEMY_ARMY = "_EnemyArmy";
     private const int KillAllDamage = 9999999;
 
+    // What the armies can have running at once: per soldier a turn, a flash and the last fade and shrink;
+    // per gold label over an enemy a rise, a grow and two fades; and the interface's own.
+    private const int TweensPerUnit = 4, TweensPerGoldLabel = 4, InterfaceTweens = 64;
+
     private static readonly UnitBase.UnitType[] AllTypes = Enum.GetValues<UnitBase.UnitType>();
     private static readonly UnitBase.UnitType[] AlliedTypes =
         [UnitBase.UnitType.Warrior, UnitBase.UnitType.Mage, UnitBase.UnitType.Dragon, UnitBase.UnitType.Archer, UnitBase.UnitType.Paladin];
@@ -85,6 +89,7 @@ public sealed class UnitSpawnManager : FDBehaviour
                 n++;
             }
         }
+        ReserveTweens();
     }
 
     /// <summary>Fills the enemy wave with ordinary enemies, unless a boss is on the field.</summary>
@@ -92,6 +97,16 @@ public sealed class UnitSpawnManager : FDBehaviour
     {
         if (BossGauge.isBossSpawned) return;
         while (enemies.Count < maxEnemyNumber) enemies.Add(enemyRespawner.SpawnUnit(UnitBase.UnitType.Warrior));
+        ReserveTweens();
+    }
+
+    // Made as the armies grow, so their fights make no tween objects.
+    private void ReserveTweens()
+    {
+        var labels = 0;
+        foreach (var enemy in enemies)
+            if (enemy is EnemyUnit e) labels += e.popUpGoldUIs.Count;
+        Tweens.Reserve(TweensPerUnit * (allies.Count + enemies.Count) + TweensPerGoldLabel * labels + InterfaceTweens);
     }
 
     public void IncreaseUnitNumber(bool isAlly)

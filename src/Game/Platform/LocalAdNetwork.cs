@@ -209,7 +209,7 @@ public sealed partial class LocalAdNetwork : Behaviour, IAdMediation
     {
         if (_configuration is null)
         {
-            Invoke(0f, () => slot.callbacks.LoadFailed(adUnitId, new AdError(AdError.NOT_INITIALIZED, "the network has not started")), unscaled: true);
+            FailNotStarted(slot, adUnitId);
             return;
         }
         if (slot.state != SlotState.Empty && slot.adUnitId == adUnitId) return;
@@ -218,6 +218,10 @@ public sealed partial class LocalAdNetwork : Behaviour, IAdMediation
         if (verboseLogging) Verbose($"loading {slot.format}"); // the banner asks every half minute: no line, no string
         Invoke(_random.Range(settings!.loadLatencyMin, settings.loadLatencyMax), slot.finishLoad, unscaled: true);
     }
+
+    // A method of its own, so only a load that fails pays for the wait that remembers the slot.
+    private void FailNotStarted(Slot slot, string adUnitId) =>
+        Invoke(0f, () => slot.callbacks.LoadFailed(adUnitId, new AdError(AdError.NOT_INITIALIZED, "the network has not started")), unscaled: true);
 
     private void FinishLoad(Slot slot)
     {

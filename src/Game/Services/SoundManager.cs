@@ -191,7 +191,11 @@ public sealed class SoundManager : BaseManager
             player.loop = true;
             player.Play();
         }
-        else player.PlayOneShot(clip);
+        else
+        {
+            player.ReserveOneShots(Overlapping(clip, setup));
+            player.PlayOneShot(clip);
+        }
     }
 
     private AudioSource? LoopingPlayer(string song)
@@ -200,6 +204,10 @@ public sealed class SoundManager : BaseManager
         Log.Error("[SOUNDMANAGER] EFFECT NOT FOUND OR NOT LOOPING " + song);
         return null;
     }
+
+    // One play per delta at most, so no more of an effect than its length over the delta sound at once.
+    private static int Overlapping(AudioClip clip, SoundEffectSetup setup) =>
+        setup.delta > 0f && setup.pitch > 0f ? (int)MathF.Ceiling(clip.length / setup.pitch / setup.delta) + 1 : 1;
 
     private AudioSource CreatePlayer(string name, bool loop)
     {
