@@ -3,9 +3,9 @@ namespace Fendrel.Engine;
 /// <summary>A silent sound device that records every command and the state of each live voice (headless runs, tests).</summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
-    private readonly List<AudioCommand> _commands = [];
     private const int Channels = 64;
 
+    private readonly List<AudioCommand> _commands = [];
     private readonly Dictionary<int, RecordedVoice> _voices = new(Channels);
     private readonly Stack<RecordedVoice> _spareVoices = new(Channels);
     private int _nextVoice = 1;

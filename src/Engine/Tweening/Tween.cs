@@ -37,10 +37,10 @@ public abstract class Tween
     public bool IsPlaying => IsActive && _delayLeft <= 0f;
 
     internal bool IsUnscaled { get; private set; }
+    internal int CreatedFrame { get; private set; }
 
     /// <summary>The next tween of the same target, in creation order, while this one is filed under it.</summary>
     internal Tween? NextOfTarget { get; set; }
-    internal int CreatedFrame { get; private set; }
 
     // ---- creation -------------------------------------------------------------------------------
 
