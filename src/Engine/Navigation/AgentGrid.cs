@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Fendrel.Engine;
 
 /// <summary>
@@ -10,10 +12,6 @@ namespace Fendrel.Engine;
 /// </summary>
 internal sealed class AgentGrid
 {
-    // The neighbours each cell looks at, as column and row steps; the other four look back at it.
-    private static readonly int[] ForwardColumns = [1, -1, 0, 1];
-    private static readonly int[] ForwardRows = [0, 1, 1, 1];
-
     private int[] _cellOf = [], _cellStart = [];
     private int[] _ids = [];
     private float[] _x = [], _z = [];
@@ -31,36 +29,56 @@ internal sealed class AgentGrid
         var reachSquared = reach * reach;
         var (minX, minZ, columns, rows, inverseCell) = Lay(points, count, reach);
         Sort(points, count, minX, minZ, columns, rows, inverseCell);
+        ReadOnlySpan<float> x = _x.AsSpan(0, count), z = _z.AsSpan(0, count);
+        ReadOnlySpan<int> ids = _ids.AsSpan(0, count), starts = _cellStart.AsSpan(0, columns * rows + 1);
+        CollectionsMarshal.SetCount(_pairs, _pairs.Capacity);
+        var found = CollectionsMarshal.AsSpan(_pairs);
+        var n = 0;
         for (var row = 0; row < rows; row++)
         {
             for (var column = 0; column < columns; column++)
             {
                 var cell = row * columns + column;
-                int start = _cellStart[cell], end = _cellStart[cell + 1];
+                int start = starts[cell], end = starts[cell + 1];
                 if (start == end) continue;
-                for (var k = start; k < end; k++)
-                    for (var m = k + 1; m < end; m++) Check(k, m, reachSquared);
-                for (var f = 0; f < ForwardColumns.Length; f++)
+                // The rest of this cell and the next one on the row lie side by side in cell order, and so do
+                // the three cells above; the other neighbours look back at this one.
+                var sideEnd = column + 1 < columns ? starts[cell + 2] : end;
+                int aboveStart = 0, aboveEnd = 0;
+                if (row + 1 < rows)
                 {
-                    var nc = column + ForwardColumns[f];
-                    var nr = row + ForwardRows[f];
-                    if (nc < 0 || nc >= columns || nr >= rows) continue;
-                    var other = nr * columns + nc;
-                    int otherStart = _cellStart[other], otherEnd = _cellStart[other + 1];
-                    for (var k = start; k < end; k++)
-                        for (var m = otherStart; m < otherEnd; m++) Check(k, m, reachSquared);
+                    aboveStart = starts[cell + columns - (column > 0 ? 1 : 0)];
+                    aboveEnd = starts[cell + columns + (column + 1 < columns ? 2 : 1)];
+                }
+                for (var k = start; k < end; k++)
+                {
+                    var (xk, zk) = (x[k], z[k]);
+                    for (var m = k + 1; m < sideEnd; m++)
+                        if (Close(xk, zk, x[m], z[m], reachSquared)) Add(ref found, ref n, ids[k], ids[m]);
+                    for (var m = aboveStart; m < aboveEnd; m++)
+                        if (Close(xk, zk, x[m], z[m], reachSquared)) Add(ref found, ref n, ids[k], ids[m]);
                 }
             }
         }
+        CollectionsMarshal.SetCount(_pairs, n);
     }
 
-    private void Check(int k, int m, float reachSquared)
+    private static bool Close(float xa, float za, float xb, float zb, float reachSquared)
     {
-        var dx = _x[m] - _x[k];
-        var dz = _z[m] - _z[k];
-        if (dx * dx + dz * dz >= reachSquared) return;
-        int a = _ids[k], b = _ids[m];
-        _pairs.Add(a < b ? (a, b) : (b, a));
+        var (dx, dz) = (xb - xa, zb - za);
+        return !(dx * dx + dz * dz >= reachSquared);
+    }
+
+    private void Add(ref Span<(int a, int b)> found, ref int n, int a, int b)
+    {
+        if (n == found.Length)
+        {
+            CollectionsMarshal.SetCount(_pairs, n);
+            _pairs.EnsureCapacity(Math.Max(64, n * 2));
+            CollectionsMarshal.SetCount(_pairs, _pairs.Capacity);
+            found = CollectionsMarshal.AsSpan(_pairs);
+        }
+        found[n++] = a < b ? (a, b) : (b, a);
     }
 
     // The grid's corner, size and cell width: the reach, doubled until the grid holds at most a few cells per agent.
