@@ -187,16 +187,18 @@ public sealed class NavigationSystem
     {
         var s = agent.Steering;
         if (agent.angularSpeed <= 0f || s.X * s.X + s.Z * s.Z < 1e-4f) return;
-        var forward = agent.transform.forward;
+        var transform = agent.transform;
+        var parentRotation = transform.ParentRotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, transform.RotationUnder(parentRotation));
         // An agent facing straight up or down counts as facing +z.
         var (fx, fz) = forward.X == 0f && forward.Z == 0f ? (0f, 1f) : (forward.X, forward.Z);
         // The turn still to make, from the facing to the steering, both on the x-z plane.
         var delta = MathF.Atan2(s.X * fz - s.Z * fx, s.X * fx + s.Z * fz);
         if (MathF.Abs(delta) < 1e-4f) return;
         var maxTurn = agent.angularSpeed * (MathF.PI / 180f) * dt;
-        agent.transform.rotation = MathF.Abs(delta) <= maxTurn
+        transform.SetRotationUnder(parentRotation, MathF.Abs(delta) <= maxTurn
             ? Facing(s.X, s.Z)
-            : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(fx, fz) + MathF.CopySign(maxTurn, delta));
+            : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(fx, fz) + MathF.CopySign(maxTurn, delta)));
     }
 
     // The turn about +y that faces +z toward (x, z), from half-angle identities rather than an angle.

@@ -74,7 +74,8 @@ public sealed class EventSystem
         foreach (var canvas in _registered)
         {
             // A canvas shrunk to nothing shows nothing, whether it is a root or not.
-            if (!canvas.isActiveAndEnabled || IsShrunkToNothing(canvas.transform)) continue;
+            // Most are idle labels shrunk to nothing: their scale is looked at first.
+            if (IsShrunkToNothing(canvas.transform) || !canvas.isActiveAndEnabled) continue;
             canvas.isRootCanvas = canvas.transform.parent?.sceneObject.GetComponentInParent<Canvas>() is not { enabled: true };
             if (!canvas.isRootCanvas) continue;
             _ordering[n++] = new Ordered(DrawKey(canvas), canvas);
