@@ -18,6 +18,7 @@ public sealed class NavigationSystem
     private float[] _radii = [];
     private int[] _agentAreas = [];
     private NavArea[] _areas = [];
+    private float _cosineAngle = float.NaN, _cosine;
 
     public int agentCount => _agents.Count;
 
@@ -183,7 +184,7 @@ public sealed class NavigationSystem
         Turn(agent, dt);
     }
 
-    private static void Turn(NavAgent agent, float dt)
+    private void Turn(NavAgent agent, float dt)
     {
         var s = agent.Steering;
         if (agent.angularSpeed <= 0f || s.X * s.X + s.Z * s.Z < 1e-4f) return;
@@ -192,13 +193,23 @@ public sealed class NavigationSystem
         var forward = Vector3.Transform(Vector3.UnitZ, transform.RotationUnder(parentRotation));
         // An agent facing straight up or down counts as facing +z.
         var (fx, fz) = forward.X == 0f && forward.Z == 0f ? (0f, 1f) : (forward.X, forward.Z);
-        // The turn still to make, from the facing to the steering, both on the x-z plane.
-        var delta = MathF.Atan2(s.X * fz - s.Z * fx, s.X * fx + s.Z * fz);
-        if (MathF.Abs(delta) < 1e-4f) return;
+        // The turn still to make, from the facing to the steering on the x-z plane, as its sine and cosine
+        // (times the lengths of both): no angle is needed unless the turn goes on past this step.
+        var cross = s.X * fz - s.Z * fx;
+        var dot = s.X * fx + s.Z * fz;
+        if (dot > 0f && MathF.Abs(cross) < 1e-4f * dot) return;
         var maxTurn = agent.angularSpeed * (MathF.PI / 180f) * dt;
-        transform.SetRotationUnder(parentRotation, MathF.Abs(delta) <= maxTurn
+        var endsNow = maxTurn >= MathF.PI || dot >= CosineOf(maxTurn) * MathF.Sqrt(cross * cross + dot * dot);
+        transform.SetRotationUnder(parentRotation, endsNow
             ? Facing(s.X, s.Z)
-            : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(fx, fz) + MathF.CopySign(maxTurn, delta)));
+            : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(fx, fz) + MathF.CopySign(maxTurn, cross)));
+    }
+
+    // Agents of one kind share a turn limit, so its cosine is worked out once a step.
+    private float CosineOf(float angle)
+    {
+        if (angle != _cosineAngle) (_cosineAngle, _cosine) = (angle, MathF.Cos(angle));
+        return _cosine;
     }
 
     // The turn about +y that faces +z toward (x, z), from half-angle identities rather than an angle.
