@@ -6,15 +6,23 @@ namespace Fendrel.Engine;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
+    // Kept beside the object: the frame reads transforms of thousands of components.
+    private Transform? _transform;
 
-    public SceneObject sceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
-    public Transform transform => sceneObject.transform;
+    public SceneObject sceneObject => _sceneObject ?? throw NotAttached();
+    public Transform transform => _transform ?? throw NotAttached();
     public string name => sceneObject.name;
     public string tag => sceneObject.tag;
     public bool isDestroyed { get; private set; }
     internal bool IsAwakened { get; set; }
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        _transform = owner.transform;
+    }
+
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to an object");
     internal void MarkDestroyed() => isDestroyed = true;
 
     public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();

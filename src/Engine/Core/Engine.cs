@@ -88,12 +88,12 @@ public sealed class Engine : IDisposable
         RunPendingStarts();
         Triggers.Step();
         EventSystem.Process();
-        RunHook(_update, static b => b.Update(), "Update");
+        RunFrameHook(_update, late: false);
         Particles.Step(Clock.deltaTime);
         Callbacks.RunDue();
         Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime);
         Navigation.Step(Clock.deltaTime);
-        RunHook(_lateUpdate, static b => b.LateUpdate(), "LateUpdate");
+        RunFrameHook(_lateUpdate, late: true);
         FlushDestroyQueues();
         Preferences.FlushIfDirty(Clock.unscaledTime);
     }
@@ -416,15 +416,20 @@ public sealed class Engine : IDisposable
         list.Insert(lo, b);
     }
 
-    private void RunHook(List<Behaviour> list, Action<Behaviour> hook, string hookName)
+    // The per-frame hooks are called directly rather than through a delegate: thousands run every frame.
+    private void RunFrameHook(List<Behaviour> list, bool late)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
             if (b.isDestroyed || !b.enabled || !b.sceneObject.activeInHierarchy) continue;
-            try { hook(b); }
-            catch (Exception e) { Logger.Exception(e, $"{hookName} of {b}"); }
+            try
+            {
+                if (late) b.LateUpdate();
+                else b.Update();
+            }
+            catch (Exception e) { Logger.Exception(e, $"{(late ? "LateUpdate" : "Update")} of {b}"); }
         }
     }
 

@@ -51,13 +51,13 @@ public class RectTransform : Transform
     }
 
     /// <summary>The element's rectangle in its own local space (the pivot is the origin).</summary>
-    public Rect rect
+    public Rect rect => RectIn(ParentRect);
+
+    /// <summary>The element's local rectangle inside a parent rectangle already known (the layout pass walks down with it).</summary>
+    internal Rect RectIn(Rect parentRect)
     {
-        get
-        {
-            var size = SizeIn(ParentRect.size);
-            return new Rect(-pivot * size, size);
-        }
+        var size = SizeIn(parentRect.size);
+        return new Rect(-pivot * size, size);
     }
 
     /// <summary>The element's screen rectangle in pixels (origin top-left, y down) as of the last layout pass.</summary>

@@ -26,14 +26,18 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        get
-        {
-            if (_parent is null) return localRotation;
-            var parent = _parent.rotation;
-            return parent.IsIdentity ? localRotation : Quaternion.Normalize(parent * localRotation);
-        }
-        set => localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+        get => RotationUnder(ParentRotation);
+        set => SetRotationUnder(ParentRotation, value);
     }
+
+    // The parent's world turn taken once, for a step that reads and then writes this object's world turn.
+    internal Quaternion ParentRotation => _parent?.rotation ?? Quaternion.Identity;
+
+    internal Quaternion RotationUnder(Quaternion parentRotation) =>
+        _parent is null || parentRotation.IsIdentity ? localRotation : Quaternion.Normalize(parentRotation * localRotation);
+
+    internal void SetRotationUnder(Quaternion parentRotation, Quaternion value) =>
+        localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(parentRotation) * value);
 
     /// <summary>World scale, ignoring any skew from rotated parents.</summary>
     public Vector3 lossyScale => _parent is null ? localScale : _parent.lossyScale * localScale;

@@ -1,24 +1,20 @@
+using System.Runtime.InteropServices;
+
 namespace Fendrel.Engine;
 
 /// <summary>
-/// Finds the pairs of agents closer than a given reach on the x-z plane. Each agent sits in the one cell
-/// of a hashed grid, as wide as the reach, that holds its centre; a pair can then only share a cell or lie
-/// in neighbouring ones, and each is looked for once: in its own cell, or from the lower cell towards
-/// four of its eight neighbours. Storage is reused between frames.
+/// Finds the pairs of agents closer than a given reach on the x-z plane. Each agent sits in the one cell of
+/// a grid laid over the agents' extent that holds its centre; cells are at least as wide as the reach (wider
+/// when the agents spread so far that the grid would outgrow a few cells per agent), so a pair can only
+/// share a cell or lie in neighbouring ones. Each pair is looked for once: in its own cell, or from a cell
+/// towards four of its eight neighbours. The agents are copied into cell order, so a cell is read in one
+/// sweep; storage is reused between frames.
 /// </summary>
 internal sealed class AgentGrid
 {
-    // The neighbours each cell looks at; the other four look back at it.
-    private static readonly (int x, int z)[] Forward = [(1, 0), (-1, 1), (0, 1), (1, 1)];
-
-    private float _inverseCell = 1f;
-    private float _reachSquared;
-    private int _count;
+    private int[] _cellOf = [], _cellStart = [];
+    private int[] _ids = [];
     private float[] _x = [], _z = [];
-    private int[] _cellX = [], _cellZ = [], _bucketOf = [];
-    private int[] _sorted = [];
-    private int[] _bucketStart = [];
-    private int _bucketMask;
     private readonly List<(int a, int b)> _pairs = [];
 
     /// <summary>Candidate pairs found by the last <see cref="FindPairs"/>, each with a &lt; b.</summary>
@@ -27,64 +23,112 @@ internal sealed class AgentGrid
     /// <summary>Lists every pair of the first <paramref name="count"/> points less than <paramref name="reach"/> apart on the x-z plane.</summary>
     public void FindPairs(ReadOnlySpan<System.Numerics.Vector3> points, int count, float reach)
     {
-        _count = count;
-        var cell = reach > 1e-4f && float.IsFinite(reach) ? reach : 1f;
-        _inverseCell = 1f / cell;
-        _reachSquared = cell * cell;
-        Grow(ref _x, count);
-        Grow(ref _z, count);
-        Grow(ref _cellX, count);
-        Grow(ref _cellZ, count);
-        Grow(ref _bucketOf, count);
-        Grow(ref _sorted, count);
-        for (var i = 0; i < count; i++)
-        {
-            (_x[i], _z[i]) = (points[i].X, points[i].Z);
-            _cellX[i] = Cell(_x[i]);
-            _cellZ[i] = Cell(_z[i]);
-        }
-        Sort();
         _pairs.Clear();
-        for (var k = 0; k < count; k++)
+        if (count < 2) return;
+        if (!(reach > 1e-4f && float.IsFinite(reach))) reach = 1f;
+        var reachSquared = reach * reach;
+        var (minX, minZ, columns, rows, inverseCell) = Lay(points, count, reach);
+        Sort(points, count, minX, minZ, columns, rows, inverseCell);
+        ReadOnlySpan<float> x = _x.AsSpan(0, count), z = _z.AsSpan(0, count);
+        ReadOnlySpan<int> ids = _ids.AsSpan(0, count), starts = _cellStart.AsSpan(0, columns * rows + 1);
+        CollectionsMarshal.SetCount(_pairs, _pairs.Capacity);
+        var found = CollectionsMarshal.AsSpan(_pairs);
+        var n = 0;
+        for (var row = 0; row < rows; row++)
         {
-            var a = _sorted[k];
-            int cx = _cellX[a], cz = _cellZ[a];
-            var bucket = _bucketOf[a];
-            for (var m = k + 1; m < _bucketStart[bucket + 1]; m++) Add(a, _sorted[m], cx, cz);
-            foreach (var (dx, dz) in Forward)
+            for (var column = 0; column < columns; column++)
             {
-                var nx = cx + dx;
-                var nz = cz + dz;
-                var other = Hash(nx, nz) & _bucketMask;
-                for (var m = _bucketStart[other]; m < _bucketStart[other + 1]; m++) Add(a, _sorted[m], nx, nz);
+                var cell = row * columns + column;
+                int start = starts[cell], end = starts[cell + 1];
+                if (start == end) continue;
+                // The rest of this cell and the next one on the row lie side by side in cell order, and so do
+                // the three cells above; the other neighbours look back at this one.
+                var sideEnd = column + 1 < columns ? starts[cell + 2] : end;
+                int aboveStart = 0, aboveEnd = 0;
+                if (row + 1 < rows)
+                {
+                    aboveStart = starts[cell + columns - (column > 0 ? 1 : 0)];
+                    aboveEnd = starts[cell + columns + (column + 1 < columns ? 2 : 1)];
+                }
+                for (var k = start; k < end; k++)
+                {
+                    var (xk, zk) = (x[k], z[k]);
+                    for (var m = k + 1; m < sideEnd; m++)
+                        if (Close(xk, zk, x[m], z[m], reachSquared)) Add(ref found, ref n, ids[k], ids[m]);
+                    for (var m = aboveStart; m < aboveEnd; m++)
+                        if (Close(xk, zk, x[m], z[m], reachSquared)) Add(ref found, ref n, ids[k], ids[m]);
+                }
             }
         }
+        CollectionsMarshal.SetCount(_pairs, n);
     }
 
-    private void Add(int a, int b, int cellX, int cellZ)
+    private static bool Close(float xa, float za, float xb, float zb, float reachSquared)
     {
-        if (_cellX[b] != cellX || _cellZ[b] != cellZ) return;
-        var (dx, dz) = (_x[b] - _x[a], _z[b] - _z[a]);
-        if (dx * dx + dz * dz >= _reachSquared) return;
-        _pairs.Add(a < b ? (a, b) : (b, a));
+        var (dx, dz) = (xb - xa, zb - za);
+        return !(dx * dx + dz * dz >= reachSquared);
     }
 
-    private void Sort()
+    private void Add(ref Span<(int a, int b)> found, ref int n, int a, int b)
     {
-        var buckets = BucketSort.BucketsFor(_count);
-        _bucketMask = buckets - 1;
-        Grow(ref _bucketStart, buckets + 1);
-        for (var i = 0; i < _count; i++) _bucketOf[i] = Hash(_cellX[i], _cellZ[i]) & _bucketMask;
-        BucketSort.Sort(_bucketOf.AsSpan(0, _count), buckets, _bucketStart, _sorted);
+        if (n == found.Length)
+        {
+            CollectionsMarshal.SetCount(_pairs, n);
+            _pairs.EnsureCapacity(Math.Max(64, n * 2));
+            CollectionsMarshal.SetCount(_pairs, _pairs.Capacity);
+            found = CollectionsMarshal.AsSpan(_pairs);
+        }
+        found[n++] = a < b ? (a, b) : (b, a);
     }
 
-    private int Cell(float v)
+    // The grid's corner, size and cell width: the reach, doubled until the grid holds at most a few cells per agent.
+    private static (float minX, float minZ, int columns, int rows, float inverseCell) Lay(ReadOnlySpan<System.Numerics.Vector3> points, int count, float reach)
     {
-        var c = MathF.Floor(v * _inverseCell);
-        return c < -1e9f ? -1_000_000_000 : c > 1e9f ? 1_000_000_000 : float.IsNaN(c) ? 0 : (int)c;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (var i = 0; i < count; i++)
+        {
+            var (x, z) = (points[i].X, points[i].Z);
+            if (float.IsFinite(x)) (minX, maxX) = (MathF.Min(minX, x), MathF.Max(maxX, x));
+            if (float.IsFinite(z)) (minZ, maxZ) = (MathF.Min(minZ, z), MathF.Max(maxZ, z));
+        }
+        if (minX > maxX) (minX, maxX) = (0f, 0f);
+        if (minZ > maxZ) (minZ, maxZ) = (0f, 0f);
+        var limit = 4.0 * count + 64;
+        // A hair wider than the reach, so a pair just inside it never lands two cells apart by rounding.
+        var cell = reach * 1.0001f;
+        double columns, rows;
+        while (true)
+        {
+            columns = Math.Floor(((double)maxX - minX) / cell) + 1;
+            rows = Math.Floor(((double)maxZ - minZ) / cell) + 1;
+            if (columns * rows <= limit) break;
+            cell *= 2f;
+        }
+        return (minX, minZ, (int)columns, (int)rows, 1f / cell);
     }
 
-    private static int Hash(int x, int z) => unchecked((x * 73856093) ^ (z * 19349663));
+    // Orders the agents by cell (keeping their order within a cell) into the flat arrays the sweep reads.
+    private void Sort(ReadOnlySpan<System.Numerics.Vector3> points, int count, float minX, float minZ, int columns, int rows, float inverseCell)
+    {
+        var cells = columns * rows;
+        Grow(ref _cellOf, count);
+        Grow(ref _ids, count);
+        Grow(ref _x, count);
+        Grow(ref _z, count);
+        Grow(ref _cellStart, cells + 1);
+        for (var i = 0; i < count; i++)
+            _cellOf[i] = Index((points[i].Z - minZ) * inverseCell, rows) * columns + Index((points[i].X - minX) * inverseCell, columns);
+        BucketSort.Sort(_cellOf.AsSpan(0, count), cells, _cellStart, _ids);
+        for (var k = 0; k < count; k++)
+        {
+            var i = _ids[k];
+            _x[k] = points[i].X;
+            _z[k] = points[i].Z;
+        }
+    }
+
+    // A point off the grid (not a finite number) goes to its nearest edge, or to the first cell.
+    private static int Index(float offset, int size) => offset >= 0f ? offset < size ? (int)offset : size - 1 : 0;
 
     private static void Grow<T>(ref T[] array, int size)
     {

@@ -19,29 +19,29 @@ public sealed class NavSurface : Behaviour
     {
         get
         {
+            var area = Area;
+            return (area.min, area.max);
+        }
+    }
+
+    /// <summary>The rectangle and height as they are now, from one read of the placement.</summary>
+    internal NavArea Area
+    {
+        get
+        {
             var p = transform.position;
             var s = transform.lossyScale;
             var half = Vector2.Abs(new Vector2(size.X * s.X, size.Y * s.Z)) * 0.5f;
             var c = new Vector2(p.X, p.Z);
-            return (c - half, c + half);
+            return new NavArea(c - half, c + half, p.Y);
         }
     }
 
     /// <summary>The nearest point of the surface to <paramref name="point"/>, kept <paramref name="margin"/> inside the edges where the surface is wide enough.</summary>
-    public Vector3 ClosestPoint(Vector3 point, float margin = 0f)
-    {
-        var (min, max) = rectangle;
-        return new Vector3(ClampInside(point.X, min.X, max.X, margin), height, ClampInside(point.Z, min.Y, max.Y, margin));
-    }
+    public Vector3 ClosestPoint(Vector3 point, float margin = 0f) => Area.ClosestPoint(point, margin);
 
     /// <summary>Horizontal distance from <paramref name="point"/> to the rectangle (0 inside).</summary>
-    public float DistanceTo(Vector3 point)
-    {
-        var (min, max) = rectangle;
-        var dx = MathF.Max(0f, MathF.Max(min.X - point.X, point.X - max.X));
-        var dz = MathF.Max(0f, MathF.Max(min.Y - point.Z, point.Z - max.Y));
-        return MathF.Sqrt(dx * dx + dz * dz);
-    }
+    public float DistanceTo(Vector3 point) => Area.DistanceTo(point);
 
     protected internal override void OnEnable()
     {
@@ -53,19 +53,5 @@ public sealed class NavSurface : Behaviour
     {
         _system?.Unregister(this);
         _system = null;
-    }
-
-    private static float ClampInside(float v, float min, float max, float margin)
-    {
-        if (max - min > 2f * margin)
-        {
-            min += margin;
-            max -= margin;
-        }
-        else
-        {
-            min = max = (min + max) * 0.5f;
-        }
-        return Math.Clamp(v, min, max);
     }
 }

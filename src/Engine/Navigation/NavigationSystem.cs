@@ -15,7 +15,10 @@ public sealed class NavigationSystem
     private Vector3[] _positions = [];
     private Vector3[] _starts = [];
     private Vector2[] _pushes = [];
-    private NavSurface?[] _agentSurfaces = [];
+    private float[] _radii = [];
+    private int[] _agentAreas = [];
+    private NavArea[] _areas = [];
+    private float _cosineAngle = float.NaN, _cosine;
 
     public int agentCount => _agents.Count;
 
@@ -44,46 +47,66 @@ public sealed class NavigationSystem
 
     internal void Unregister(NavSurface surface) => _surfaces.Remove(surface);
 
-    /// <summary>The surface under <paramref name="point"/>, else the nearest one; none when there is no surface.</summary>
-    public NavSurface? SurfaceAt(Vector3 point)
+    /// <summary>The point on the surfaces nearest to <paramref name="point"/>, at least <paramref name="margin"/> from the edges.</summary>
+    public Vector3 Project(Vector3 point, float margin = 0f)
     {
-        NavSurface? best = null;
+        NavArea? best = null;
         var bestDistance = float.PositiveInfinity;
         for (var i = 0; i < _surfaces.Count; i++)
         {
-            var d = _surfaces[i].DistanceTo(point);
+            var area = _surfaces[i].Area;
+            var d = area.DistanceTo(point);
             if (d < bestDistance)
             {
-                best = _surfaces[i];
+                best = area;
                 bestDistance = d;
                 if (d == 0f) break;
             }
         }
-        return best;
+        return best?.ClosestPoint(point, margin) ?? point;
     }
-
-    /// <summary>The point on the surfaces nearest to <paramref name="point"/>, at least <paramref name="margin"/> from the edges.</summary>
-    public Vector3 Project(Vector3 point, float margin = 0f) => SurfaceAt(point)?.ClosestPoint(point, margin) ?? point;
 
     internal void Step(float deltaTime)
     {
         var count = _agents.Count;
         if (count == 0 || deltaTime <= 0f) return;
         EnsureCapacity(count);
+        // The surfaces stay put while the agents move, so each is read once for the whole step.
+        if (_areas.Length < _surfaces.Count) _areas = new NavArea[Math.Max(_surfaces.Count, _areas.Length * 2)];
+        for (var i = 0; i < _surfaces.Count; i++) _areas[i] = _surfaces[i].Area;
         var maxRadius = 0f;
         for (var i = 0; i < count; i++)
         {
             var agent = _agents[i];
             var p = agent.transform.position;
             _starts[i] = p;
-            var surface = SurfaceAt(p);
-            _agentSurfaces[i] = surface;
-            if (surface is not null && agent.hasPath) agent.SetProjectedDestination(surface.ClosestPoint(agent.destination, agent.radius));
+            var area = AreaAt(p);
+            _agentAreas[i] = area;
+            if (area >= 0 && agent.hasPath) agent.SetProjectedDestination(_areas[area].ClosestPoint(agent.destination, agent.radius));
             _positions[i] = Steer(agent, p, deltaTime);
+            _radii[i] = agent.radius;
             maxRadius = MathF.Max(maxRadius, agent.radius);
         }
         if (count > 1 && maxRadius > 0f) Separate(count, maxRadius);
         for (var i = 0; i < count; i++) Finish(_agents[i], i, deltaTime);
+    }
+
+    // The index of the area under the point, else of the nearest one; -1 without surfaces.
+    private int AreaAt(Vector3 point)
+    {
+        var best = -1;
+        var bestDistance = float.PositiveInfinity;
+        for (var i = 0; i < _surfaces.Count; i++)
+        {
+            var d = _areas[i].DistanceTo(point);
+            if (d < bestDistance)
+            {
+                best = i;
+                bestDistance = d;
+                if (d == 0f) break;
+            }
+        }
+        return best;
     }
 
     private static Vector3 Steer(NavAgent agent, Vector3 p, float dt)
@@ -129,7 +152,7 @@ public sealed class NavigationSystem
         for (var k = 0; k < pairs.Count; k++)
         {
             var (a, b) = pairs[k];
-            var minDistance = _agents[a].radius + _agents[b].radius;
+            var minDistance = _radii[a] + _radii[b];
             var d = new Vector2(_positions[b].X - _positions[a].X, _positions[b].Z - _positions[a].Z);
             var distanceSquared = d.LengthSquared();
             if (distanceSquared >= minDistance * minDistance) continue;
@@ -143,7 +166,7 @@ public sealed class NavigationSystem
         for (var i = 0; i < count; i++)
         {
             var push = _pushes[i];
-            var limit = _agents[i].radius;
+            var limit = _radii[i];
             var length = push.Length();
             if (length > limit) push *= limit / length;
             _positions[i] += new Vector3(push.X, 0f, push.Y);
@@ -153,26 +176,54 @@ public sealed class NavigationSystem
     private void Finish(NavAgent agent, int i, float dt)
     {
         var p = _positions[i];
-        var surface = _agentSurfaces[i];
-        if (surface is not null) p = surface.ClosestPoint(p, agent.radius);
+        var area = _agentAreas[i];
+        if (area >= 0) p = _areas[area].ClosestPoint(p, agent.radius);
         agent.transform.position = p;
         var moved = p - _starts[i];
         agent.Velocity = new Vector3(moved.X / dt, 0f, moved.Z / dt);
         Turn(agent, dt);
     }
 
-    private static void Turn(NavAgent agent, float dt)
+    private void Turn(NavAgent agent, float dt)
     {
         var s = agent.Steering;
         if (agent.angularSpeed <= 0f || s.X * s.X + s.Z * s.Z < 1e-4f) return;
-        var forward = agent.transform.forward;
-        var current = MathF.Atan2(forward.X, forward.Z);
-        var wanted = MathF.Atan2(s.X, s.Z);
-        var delta = MathF.IEEERemainder(wanted - current, MathF.Tau);
-        if (MathF.Abs(delta) < 1e-4f) return;
+        var transform = agent.transform;
+        var parentRotation = transform.ParentRotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, transform.RotationUnder(parentRotation));
+        // An agent facing straight up or down counts as facing +z.
+        var (fx, fz) = forward.X == 0f && forward.Z == 0f ? (0f, 1f) : (forward.X, forward.Z);
+        // The turn still to make, from the facing to the steering on the x-z plane, as its sine and cosine
+        // (times the lengths of both): no angle is needed unless the turn goes on past this step.
+        var cross = s.X * fz - s.Z * fx;
+        var dot = s.X * fx + s.Z * fz;
+        if (dot > 0f && MathF.Abs(cross) < 1e-4f * dot) return;
         var maxTurn = agent.angularSpeed * (MathF.PI / 180f) * dt;
-        var yaw = current + Math.Clamp(delta, -maxTurn, maxTurn);
-        agent.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var endsNow = maxTurn >= MathF.PI || dot >= CosineOf(maxTurn) * MathF.Sqrt(cross * cross + dot * dot);
+        transform.SetRotationUnder(parentRotation, endsNow
+            ? Facing(s.X, s.Z)
+            : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(fx, fz) + MathF.CopySign(maxTurn, cross)));
+    }
+
+    // Agents of one kind share a turn limit, so its cosine is worked out once a step.
+    private float CosineOf(float angle)
+    {
+        if (angle != _cosineAngle) (_cosineAngle, _cosine) = (angle, MathF.Cos(angle));
+        return _cosine;
+    }
+
+    // The turn about +y that faces +z toward (x, z), from half-angle identities rather than an angle.
+    private static Quaternion Facing(float x, float z)
+    {
+        var length = MathF.Sqrt(x * x + z * z);
+        var (sin, cos) = (x / length, z / length);
+        if (cos >= 0f)
+        {
+            var w = MathF.Sqrt((1f + cos) * 0.5f);
+            return new Quaternion(0f, sin / (2f * w), 0f, w);
+        }
+        var y = MathF.CopySign(MathF.Sqrt((1f - cos) * 0.5f), sin);
+        return new Quaternion(0f, y, 0f, sin / (2f * y));
     }
 
     private static Vector2 SpreadDirection(int a, int b)
@@ -195,6 +246,7 @@ public sealed class NavigationSystem
         Array.Resize(ref _positions, size);
         Array.Resize(ref _starts, size);
         Array.Resize(ref _pushes, size);
-        Array.Resize(ref _agentSurfaces, size);
+        Array.Resize(ref _radii, size);
+        Array.Resize(ref _agentAreas, size);
     }
 }

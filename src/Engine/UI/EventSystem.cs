@@ -24,6 +24,11 @@ public sealed class EventSystem
     private ScreenProjection _projection;
     private int _layoutPass, _projectionFrame = -1;
 
+    // The world placement of the last grandparent of a root canvas seen in this pass: the labels of one army share it.
+    private Transform? _sharedAncestor;
+    private Matrix4x4 _sharedAncestorWorld;
+    private int _sharedAncestorPass = -1;
+
     internal EventSystem(PointerState pointer, Logger log)
     {
         _pointer = pointer;
@@ -70,7 +75,8 @@ public sealed class EventSystem
         foreach (var canvas in _registered)
         {
             // A canvas shrunk to nothing shows nothing, whether it is a root or not.
-            if (!canvas.isActiveAndEnabled || IsShrunkToNothing(canvas.transform)) continue;
+            // Most are idle labels shrunk to nothing: their scale is looked at first.
+            if (IsShrunkToNothing(canvas.transform) || !canvas.isActiveAndEnabled) continue;
             canvas.isRootCanvas = canvas.transform.parent?.sceneObject.GetComponentInParent<Canvas>() is not { enabled: true };
             if (!canvas.isRootCanvas) continue;
             _ordering[n++] = new Ordered(DrawKey(canvas), canvas);
@@ -202,7 +208,31 @@ public sealed class EventSystem
             _projectionFrame = _layoutPass;
             if (camera is not null) _projection = camera.Projection();
         }
-        Visit(root.sceneObject, root, rect.parent?.localToWorldMatrix ?? Matrix4x4.Identity);
+        Visit(root.sceneObject, root, ParentWorld(rect.parent), rect.rect);
+    }
+
+    // The same product as the parent's own world matrix, with the grandparent's taken once per pass. The pass
+    // moves interface elements only, so a grandparent with none above it stays put while it runs.
+    private Matrix4x4 ParentWorld(Transform? parent)
+    {
+        if (parent is null) return Matrix4x4.Identity;
+        var grandparent = parent.parent;
+        if (grandparent is null) return parent.localToWorldMatrix;
+        if (grandparent != _sharedAncestor || _sharedAncestorPass != _layoutPass)
+        {
+            if (!IsOutsideInterface(grandparent)) return parent.localToWorldMatrix;
+            _sharedAncestor = grandparent;
+            _sharedAncestorPass = _layoutPass;
+            _sharedAncestorWorld = grandparent.localToWorldMatrix;
+        }
+        return Transform.Placement(parent.localScale, parent.localRotation, parent.localPosition) * _sharedAncestorWorld;
+    }
+
+    private static bool IsOutsideInterface(Transform t)
+    {
+        for (Transform? a = t; a is not null; a = a.parent)
+            if (a is RectTransform) return false;
+        return true;
     }
 
     private static bool IsShrunkToNothing(Transform t) => t.localScale.X == 0f || t.localScale.Y == 0f;
@@ -210,7 +240,8 @@ public sealed class EventSystem
     // Each element's world placement is its parent's times its own, so the pass walks up no chain of parents.
     // An element scaled to nothing shows nothing and catches no press: it keeps the point where it sits,
     // and it and what it holds are left out of the draw lists until it grows again.
-    private void Visit(SceneObject obj, Canvas root, in Matrix4x4 parentWorld)
+    // The caller passes the element's own rectangle, worked out from its parent's as the pass walks down.
+    private void Visit(SceneObject obj, Canvas root, in Matrix4x4 parentWorld, in Rect own)
     {
         var t = obj.transform;
         var rect = t as RectTransform;
@@ -220,7 +251,6 @@ public sealed class EventSystem
             return;
         }
         var world = Transform.Placement(t.localScale, t.localRotation, t.localPosition) * parentWorld;
-        var own = rect?.rect ?? Rect.zero;
         if (rect is not null) rect.screenRect = ScreenBounds(own, world);
         var components = obj.components;
         for (var i = 0; i < components.Count; i++)
@@ -247,8 +277,9 @@ public sealed class EventSystem
         {
             var child = children[i];
             if (!child.sceneObject.activeInHierarchy) continue;
-            if (child is RectTransform childRect) childRect.ApplyLayout(own);
-            Visit(child.sceneObject, root, world);
+            var childRect = child as RectTransform;
+            childRect?.ApplyLayout(own);
+            Visit(child.sceneObject, root, world, childRect?.RectIn(own) ?? Rect.zero);
         }
     }
 

@@ -10,6 +10,8 @@ public sealed class AgentGridTests
     [InlineData(2, 300, 3f, 1f)]
     [InlineData(3, 50, 0.5f, 0.4f)]
     [InlineData(4, 400, 40f, 2.5f)]
+    // Spread so far that the grid takes wider cells than the reach.
+    [InlineData(5, 300, 2000f, 1f)]
     public void FindsExactlyThePairsCloserThanTheReachAsATestOfEveryPairDoes(int seed, int count, float spread, float reach)
     {
         var random = new System.Random(seed);

@@ -49,6 +49,41 @@ public sealed class NavAgentTests
         Assert.True(Vector3.Dot(agent.transform.forward, Vector3.UnitZ) > 0.999f, "the agent turns to face the way it walked");
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(-90f)]
+    [InlineData(135f)]
+    [InlineData(-170f)]
+    [InlineData(180f)]
+    public void An_agent_turns_the_short_way_at_its_angular_speed_until_it_faces_where_it_walks(float heading)
+    {
+        using var host = new HeadlessHost();
+        AddSurface(host, Vector3.Zero, new Vector2(80, 80));
+        var agent = AddAgent(host, Vector3.Zero);
+        agent.angularSpeed = 90f;
+        var angle = heading * MathF.PI / 180f;
+        var direction = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+        agent.destination = direction * 30f;
+
+        static float Yaw(NavAgent a) => MathF.Atan2(a.transform.forward.X, a.transform.forward.Z);
+        var maxTurn = 90f * MathF.PI / 180f * HeadlessHost.DefaultStep;
+        var left = MathF.Abs(MathF.IEEERemainder(angle - Yaw(agent), MathF.Tau));
+        for (var frame = 0; frame < 150; frame++)
+        {
+            var before = Yaw(agent);
+            host.Step();
+            var turned = MathF.IEEERemainder(Yaw(agent) - before, MathF.Tau);
+            Assert.True(MathF.Abs(turned) <= maxTurn + 1e-4f, $"frame {frame}: turned {turned} rad, more than {maxTurn}");
+            if (heading is > 0f and < 180f) Assert.True(turned >= -1e-5f, $"frame {frame}: turned the long way");
+            if (heading < 0f) Assert.True(turned <= 1e-5f, $"frame {frame}: turned the long way");
+            var now = MathF.Abs(MathF.IEEERemainder(angle - Yaw(agent), MathF.Tau));
+            Assert.True(now <= left + 1e-4f, $"frame {frame}: the turn left grew from {left} to {now}");
+            left = now;
+        }
+        Assert.True(Vector3.Dot(agent.transform.forward, direction) > 0.9999f, $"facing {agent.transform.forward}, walking {direction}");
+        Assert.Equal(1f, agent.transform.rotation.Length(), 4);
+    }
+
     [Fact]
     public void Setting_the_destination_to_its_own_position_stops_a_running_agent_at_once()
     {
