@@ -28,6 +28,7 @@ public static class WindowRunner
 
         using (var renderer = new FrameRenderer(engine.Logger, start.WaitForFonts()))
         {
+            renderer.Prepare();
             start.WaitUntilReady();
             Loop(start.Session, engine, renderer, audio);
             start.Session.End(engine);

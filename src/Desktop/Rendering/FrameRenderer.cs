@@ -32,6 +32,9 @@ internal sealed class FrameRenderer : IDisposable
 
     public int WorldMeshesDrawn => _world.MeshesDrawn;
 
+    /// <summary>Before the first frame, while the window host waits: the driver readies what that frame will draw with.</summary>
+    public void Prepare() => _world.Prepare();
+
     public void Draw(Engine.Engine engine)
     {
         var camera = Engine.Camera.main;

@@ -27,6 +27,11 @@ internal sealed unsafe class RasterisedFont
         _atlas = atlas;
     }
 
+    public ReadOnlySpan<GlyphInfo> Glyphs => new(_glyphs, _count);
+
+    /// <summary>Where each glyph sits in the atlas.</summary>
+    public ReadOnlySpan<Rectangle> Recs => new(_recs, _count);
+
     /// <summary>The font file's glyphs for <paramref name="codepoints"/> at <paramref name="size"/> pixels; none when the file cannot be read as a font.</summary>
     public static RasterisedFont? Load(string path, int size, int[] codepoints)
     {
