@@ -14,7 +14,7 @@ namespace Fendrel.Desktop;
 /// </summary>
 internal sealed class WindowStart
 {
-    public const float FirstStep = 1f / 60f;
+    private const float FirstStep = 1f / 60f;
 
     private readonly TaskCompletionSource<Engine.Engine> _engine = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task<FontRasters> _fonts;
