@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Fendrel.Desktop.Rendering;
 using Raylib_cs;
 
@@ -35,6 +36,19 @@ public sealed unsafe class FontRasterTests
                 Raylib.UnloadFont(own);
             }
         }
+    }
+
+    // The game asks fontconfig in its own process; it must get the file the fc-match program names.
+    [Theory]
+    [InlineData("sans-serif")]
+    [InlineData("sans-serif:bold")]
+    public void FontsAreTheFilesFcMatchNames(string pattern)
+    {
+        using var fcMatch = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern]) { RedirectStandardOutput = true })!;
+        var named = fcMatch.StandardOutput.ReadToEnd().Trim();
+        fcMatch.WaitForExit();
+        Assert.NotEmpty(named);
+        Assert.Equal(named, FontConfig.Match(pattern));
     }
 
     private static byte[] Pixels(Image image) =>

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Fendrel.Desktop.Rendering;
 
 /// <summary>
@@ -26,7 +24,7 @@ internal sealed class FontRasters
     public RasterisedFont? Regular { get; }
     public RasterisedFont? Bold { get; }
 
-    /// <summary>Looks the fonts up (fontconfig runs two small programs) and rasterises them.</summary>
+    /// <summary>Looks the fonts up and rasterises them.</summary>
     public static FontRasters Load()
     {
         var regular = FindFontFile("sans-serif");
@@ -43,26 +41,8 @@ internal sealed class FontRasters
         return [.. list];
     }
 
-    private static string? FindFontFile(string pattern)
-    {
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
-            if (process is null) return null;
-            var path = process.StandardOutput.ReadToEnd().Trim();
-            process.WaitForExit(2000);
-            return path.Length > 0 && File.Exists(path) && IsTrueType(path) ? path : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
-        {
-            return null;
-        }
-    }
+    private static string? FindFontFile(string pattern) =>
+        FontConfig.Match(pattern) is { Length: > 0 } path && File.Exists(path) && IsTrueType(path) ? path : null;
 
     private static bool IsTrueType(string path) =>
         path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);

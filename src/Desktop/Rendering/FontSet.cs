@@ -15,7 +15,7 @@ internal sealed unsafe class FontSet : IDisposable
     {
         if (fonts.RegularPath is null || fonts.BoldPath is null)
         {
-            log.Warning("[Host] no TrueType font found (fc-match sans-serif); using raylib's built-in font");
+            log.Warning("[Host] no TrueType font found (fontconfig: sans-serif); using raylib's built-in font");
             Regular = Bold = Raylib.GetFontDefault();
             return;
         }
