@@ -1,4 +1,3 @@
-using Fendrel.Desktop.Audio;
 using Fendrel.Desktop.Rendering;
 using Raylib_cs;
 
@@ -10,32 +9,29 @@ public static class WindowRunner
     public const int DefaultWidth = 578;
     public const int DefaultHeight = 1244;
 
-    public static int Run(GameSession session)
+    public static int Run(HostOptions options)
     {
-        StartupJitProfile.Start(session.DataDirectory);
-        // Looking up the fonts starts two small programs: that too runs while the window opens.
-        var fontFiles = Task.Run(FontSet.FindFiles);
-        using var audio = RaylibAudioOutput.TryOpen();
-        // The engine starts and the scene loads while the window opens and the renderer uploads its fonts and
-        // meshes: loading draws and plays nothing, and this thread leaves the engine alone until it is done.
-        var starting = Task.Run(() => new Engine.Engine(session.EngineOptions with { AudioOutput = audio, UrlOpener = new Engine.SystemUrlOpener() }));
-        var loading = starting.ContinueWith(started => session.Begin(started.Result), CancellationToken.None,
-            TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        // Opening the window is most of the start, so this thread goes straight to it and leaves the rest to
+        // workers; it touches nothing of theirs until they are done.
+        var start = WindowStart.Begin(options);
         var opened = OpenWindow(GameSession.ProductName);
-        using var engine = starting.GetAwaiter().GetResult();
+        var made = start.WaitForEngine();
+        using var stops = start.Stops;
+        using var audio = start.Audio;
+        using var engine = made;
         if (!opened)
         {
-            loading.GetAwaiter().GetResult();
+            start.WaitUntilReady();
             Console.Error.WriteLine("fendrel: cannot open a window (is there a display?); --headless runs without one");
             return 1;
         }
 
-        using (var renderer = new FrameRenderer(engine.Logger, fontFiles.GetAwaiter().GetResult()))
+        using (var renderer = new FrameRenderer(engine.Logger, start.WaitForFonts()))
         {
-            loading.GetAwaiter().GetResult();
-            if (audio is null) engine.Logger.Info("[Host] no audio device could be opened; the game runs silent");
-            Loop(session, engine, renderer, audio);
-            session.End(engine);
+            renderer.Prepare();
+            start.WaitUntilReady();
+            Loop(start.Session, engine, renderer, audio);
+            start.Session.End(engine);
         }
         Raylib.CloseWindow();
         return 0;
@@ -56,7 +52,7 @@ public static class WindowRunner
         return true;
     }
 
-    private static void Loop(GameSession session, Engine.Engine engine, FrameRenderer renderer, RaylibAudioOutput? audio)
+    private static void Loop(GameSession session, Engine.Engine engine, FrameRenderer renderer, Audio.RaylibAudioOutput audio)
     {
         var limiter = new FrameLimiter(60);
         var dt = 1f / 60f;
@@ -73,16 +69,29 @@ public static class WindowRunner
             }
             engine.SetPaused(false);
 
-            WindowInput.Apply(engine);
-            session.BeforeStep(engine);
-            engine.Step(dt);
-            audio?.Update();
+            if (first)
+            {
+                // The first step ran on the worker; the frame is drawn at the window's own size, should that differ.
+                WindowInput.ApplySize(engine, WindowInput.ScreenSize());
+            }
+            else
+            {
+                WindowInput.Apply(engine);
+                session.BeforeStep(engine);
+                engine.Step(dt);
+            }
+            audio.Update();
             var last = session.IsDone(engine);
             Raylib.BeginDrawing();
             renderer.Draw(engine);
             if (last && session.Options.Screenshot is { } file) Screenshot.Save(file, engine.Logger);
             Raylib.EndDrawing();
-            if (first) FirstFrameLine.WriteIfAsked();
+            if (first)
+            {
+                FirstFrameLine.WriteIfAsked();
+                // What the first frame started to play starts now.
+                if (!audio.Open()) engine.Logger.Info("[Host] no audio device could be opened; the game runs silent");
+            }
             first = false;
             if (last) break;
             dt = limiter.WaitForNextFrame();

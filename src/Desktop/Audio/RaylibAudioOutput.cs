@@ -6,45 +6,60 @@ namespace Fendrel.Desktop.Audio;
 /// <summary>
 /// The engine's sound device over raylib: one sound per clip, uploaded once, and one alias of it per voice
 /// so voices of one clip overlap. Looping voices are restarted by <see cref="Update"/>.
+/// The device opens on the main thread after the first frame is on screen (opening it is a wait the first frame
+/// need not have); voices started before that are kept with their settings and start as it opens. When no device
+/// can be opened the game runs silent.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    private sealed class Voice(Sound alias, bool loop)
+    private enum DeviceState { NotOpen, Open, Silent }
+
+    private sealed class Voice(AudioClip clip, float volume, float pitch, float pan, bool loop)
     {
-        public Sound Alias { get; } = alias;
+        public AudioClip Clip { get; } = clip;
+        public float Volume { get; set; } = volume;
+        public float Pitch { get; set; } = pitch;
+        public float Pan { get; set; } = pan;
         public bool Loop { get; set; } = loop;
         public bool Paused { get; set; }
+        public Sound Alias { get; set; }
     }
 
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _finished = [];
+    private DeviceState _state;
     private int _nextVoice = 1;
 
-    private RaylibAudioOutput() { }
-
-    /// <summary>Opens the audio device; none when there is no device to open.</summary>
-    public static RaylibAudioOutput? TryOpen()
+    /// <summary>Opens the device, on the main thread; false when there is none and the game runs silent.</summary>
+    public bool Open()
     {
+        if (_state != DeviceState.NotOpen) return _state == DeviceState.Open;
         Raylib.InitAudioDevice();
-        return Raylib.IsAudioDeviceReady() ? new RaylibAudioOutput() : null;
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            _state = DeviceState.Silent;
+            _voices.Clear();
+            return false;
+        }
+        _state = DeviceState.Open;
+        foreach (var voice in _voices.Values) Start(voice);
+        return true;
     }
 
     public int Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
     {
         var handle = _nextVoice++;
-        var alias = Raylib.LoadSoundAlias(SoundFor(clip));
-        Raylib.SetSoundVolume(alias, volume);
-        Raylib.SetSoundPitch(alias, pitch);
-        Raylib.SetSoundPan(alias, Pan(pan));
-        Raylib.PlaySound(alias);
-        _voices[handle] = new Voice(alias, loop);
+        if (_state == DeviceState.Silent) return handle;
+        var voice = new Voice(clip, volume, pitch, pan, loop);
+        _voices[handle] = voice;
+        if (_state == DeviceState.Open) Start(voice);
         return handle;
     }
 
     public void Stop(int voice)
     {
-        if (!_voices.Remove(voice, out var v)) return;
+        if (!_voices.Remove(voice, out var v) || _state != DeviceState.Open) return;
         Raylib.StopSound(v.Alias);
         Raylib.UnloadSoundAlias(v.Alias);
     }
@@ -53,29 +68,35 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!_voices.TryGetValue(voice, out var v)) return;
         v.Paused = true;
-        Raylib.PauseSound(v.Alias);
+        if (_state == DeviceState.Open) Raylib.PauseSound(v.Alias);
     }
 
     public void Resume(int voice)
     {
         if (!_voices.TryGetValue(voice, out var v)) return;
         v.Paused = false;
-        Raylib.ResumeSound(v.Alias);
+        if (_state == DeviceState.Open) Raylib.ResumeSound(v.Alias);
     }
 
     public void SetVolume(int voice, float volume)
     {
-        if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Alias, volume);
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        v.Volume = volume;
+        if (_state == DeviceState.Open) Raylib.SetSoundVolume(v.Alias, volume);
     }
 
     public void SetPitch(int voice, float pitch)
     {
-        if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundPitch(v.Alias, pitch);
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        v.Pitch = pitch;
+        if (_state == DeviceState.Open) Raylib.SetSoundPitch(v.Alias, pitch);
     }
 
     public void SetPan(int voice, float pan)
     {
-        if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundPan(v.Alias, Pan(pan));
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        v.Pan = pan;
+        if (_state == DeviceState.Open) Raylib.SetSoundPan(v.Alias, Pan(pan));
     }
 
     public void SetLoop(int voice, bool loop)
@@ -86,6 +107,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Once per frame: restarts looping voices that reached their end and frees the ones that ended.</summary>
     public void Update()
     {
+        if (_state != DeviceState.Open) return;
         foreach (var (handle, v) in _voices)
         {
             if (v.Paused || Raylib.IsSoundPlaying(v.Alias)) continue;
@@ -94,6 +116,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         foreach (var handle in _finished) Stop(handle);
         _finished.Clear();
+    }
+
+    private void Start(Voice voice)
+    {
+        voice.Alias = Raylib.LoadSoundAlias(SoundFor(voice.Clip));
+        Raylib.SetSoundVolume(voice.Alias, voice.Volume);
+        Raylib.SetSoundPitch(voice.Alias, voice.Pitch);
+        Raylib.SetSoundPan(voice.Alias, Pan(voice.Pan));
+        Raylib.PlaySound(voice.Alias);
+        if (voice.Paused) Raylib.PauseSound(voice.Alias);
     }
 
     // The engine pans from -1 (left) to 1 (right); raylib from 0 (left) to 1 (right), 0.5 in the middle.
@@ -120,10 +152,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        foreach (var v in _voices.Values) Raylib.UnloadSoundAlias(v.Alias);
+        if (_state == DeviceState.Open)
+        {
+            foreach (var v in _voices.Values) Raylib.UnloadSoundAlias(v.Alias);
+            foreach (var sound in _sounds.Values) Raylib.UnloadSound(sound);
+            Raylib.CloseAudioDevice();
+        }
         _voices.Clear();
-        foreach (var sound in _sounds.Values) Raylib.UnloadSound(sound);
         _sounds.Clear();
-        Raylib.CloseAudioDevice();
+        _state = DeviceState.Silent;
     }
 }

@@ -15,12 +15,12 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
 
-    public FrameRenderer(Logger log) : this(log, FontSet.FindFiles()) { }
+    public FrameRenderer(Logger log) : this(log, FontRasters.Load()) { }
 
-    /// <summary>With the font files already looked up (the window host looks them up while its window opens).</summary>
-    public FrameRenderer(Logger log, (string? Regular, string? Bold) fontFiles)
+    /// <summary>With the fonts already rasterised (the window host has a worker do it while its window opens).</summary>
+    public FrameRenderer(Logger log, FontRasters fonts)
     {
-        _fonts = new FontSet(log, fontFiles);
+        _fonts = new FontSet(log, fonts);
         _shader = new LitShader(log);
         _meshes = new PrimitiveMeshes();
         _textures = new TextureCache();
@@ -31,6 +31,9 @@ internal sealed class FrameRenderer : IDisposable
     public int WorldDrawCalls => _world.DrawCalls;
 
     public int WorldMeshesDrawn => _world.MeshesDrawn;
+
+    /// <summary>Before the first frame, while the window host waits: the driver readies what that frame will draw with.</summary>
+    public void Prepare() => _world.Prepare();
 
     public void Draw(Engine.Engine engine)
     {

@@ -69,6 +69,23 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         Raylib.EndMode3D();
     }
 
+    /// <summary>
+    /// Draws every mesh once, solid and faded, before the first frame (whose clear wipes it): the driver builds the
+    /// lighting shader's code for each kind of draw then, while the host waits for its scene, not in that frame.
+    /// </summary>
+    public void Prepare()
+    {
+        Raylib.BeginMode3D(new Camera3D { Position = new Vector3(0f, 0f, -4f), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 45f, Projection = CameraProjection.Perspective });
+        var solid = LitShader.Pack(Matrix4x4.Identity, DefaultSurface);
+        var faded = LitShader.Pack(Matrix4x4.Identity, DefaultSurface with { a = 0.5f });
+        for (var slot = 0; slot < meshes.Count; slot++) shader.Draw(meshes[slot], &solid, 1);
+        Rlgl.DisableDepthMask();
+        for (var slot = 0; slot < meshes.Count; slot++) shader.Draw(meshes[slot], &faded, 1);
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        GlQueue.Flush();
+    }
+
     /// <summary>raylib's view of the engine camera: same place, forward (+z) and up axes, vertical field of view.</summary>
     public static Camera3D ViewOf(Engine.Camera camera)
     {

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Fendrel.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Fendrel.Desktop.Tests;
+
+public sealed unsafe class FontRasterTests
+{
+    // The fonts are rasterised on a worker, a step at a time, for the main thread to upload; what it uploads must
+    // be what raylib's own loader makes of the same file: the same glyphs in the same places of the atlas.
+    [Fact]
+    public void FontsRasterisedAheadMatchRaylibsOwnLoader()
+    {
+        var fonts = FontRasters.Load();
+        Assert.NotNull(fonts.RegularPath);
+        foreach (var (path, font) in new[] { (fonts.RegularPath!, fonts.Regular), (fonts.BoldPath!, fonts.Bold) })
+        {
+            Assert.NotNull(font);
+            var codepoints = font.Glyphs.ToArray().Select(static g => g.Value).ToArray();
+            // Without a window raylib's loader keeps the glyphs and leaves the atlas unuploaded.
+            var own = Raylib.LoadFontEx(path, FontRasters.AtlasSize, codepoints, codepoints.Length);
+            try
+            {
+                Assert.Equal(FontRasters.AtlasSize, own.BaseSize);
+                Assert.Equal(codepoints.Length, own.GlyphCount);
+                for (var i = 0; i < codepoints.Length; i++)
+                {
+                    var (mine, theirs) = (font.Glyphs[i], own.Glyphs[i]);
+                    Assert.Equal((theirs.Value, theirs.OffsetX, theirs.OffsetY, theirs.AdvanceX), (mine.Value, mine.OffsetX, mine.OffsetY, mine.AdvanceX));
+                    Assert.Equal(own.Recs[i], font.Recs[i]);
+                    Assert.Equal(Pixels(theirs.Image), Pixels(mine.Image));
+                }
+            }
+            finally
+            {
+                Raylib.UnloadFont(own);
+            }
+        }
+    }
+
+    // The game asks fontconfig in its own process; it must get the file the fc-match program names.
+    [Theory]
+    [InlineData("sans-serif")]
+    [InlineData("sans-serif:bold")]
+    public void FontsAreTheFilesFcMatchNames(string pattern)
+    {
+        using var fcMatch = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern]) { RedirectStandardOutput = true })!;
+        var named = fcMatch.StandardOutput.ReadToEnd().Trim();
+        fcMatch.WaitForExit();
+        Assert.NotEmpty(named);
+        Assert.Equal(named, FontConfig.Match(pattern));
+    }
+
+    private static byte[] Pixels(Image image) =>
+        new ReadOnlySpan<byte>(image.Data, Raylib.GetPixelDataSize(image.Width, image.Height, image.Format)).ToArray();
+}
