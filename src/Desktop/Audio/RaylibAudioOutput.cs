@@ -14,22 +14,37 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private enum DeviceState { NotOpen, Open, Silent }
 
-    private sealed class Voice(AudioClip clip, float volume, float pitch, float pan, bool loop)
+    private sealed class Voice
     {
-        public AudioClip Clip { get; } = clip;
-        public float Volume { get; set; } = volume;
-        public float Pitch { get; set; } = pitch;
-        public float Pan { get; set; } = pan;
-        public bool Loop { get; set; } = loop;
+        public AudioClip Clip { get; private set; } = null!;
+        public float Volume { get; set; }
+        public float Pitch { get; set; }
+        public float Pan { get; set; }
+        public bool Loop { get; set; }
         public bool Paused { get; set; }
         public Sound Alias { get; set; }
+
+        public Voice Set(AudioClip clip, float volume, float pitch, float pan, bool loop)
+        {
+            (Clip, Volume, Pitch, Pan, Loop, Paused, Alias) = (clip, volume, pitch, pan, loop, false, default);
+            return this;
+        }
     }
 
+    private const int Channels = 64;
+
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Voice> _voices = [];
+    private readonly Dictionary<int, Voice> _voices = new(Channels);
+    private readonly Stack<Voice> _spareVoices = new(Channels);
     private readonly List<int> _finished = [];
     private DeviceState _state;
     private int _nextVoice = 1;
+
+    // Voices for as many sounds at once as a mixer has channels, made up front: a hit's sound makes nothing.
+    public RaylibAudioOutput()
+    {
+        for (var i = 0; i < Channels; i++) _spareVoices.Push(new Voice());
+    }
 
     /// <summary>Opens the device, on the main thread; false when there is none and the game runs silent.</summary>
     public bool Open()
@@ -51,7 +66,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         var handle = _nextVoice++;
         if (_state == DeviceState.Silent) return handle;
-        var voice = new Voice(clip, volume, pitch, pan, loop);
+        var voice = (_spareVoices.TryPop(out var spare) ? spare : new Voice()).Set(clip, volume, pitch, pan, loop);
         _voices[handle] = voice;
         if (_state == DeviceState.Open) Start(voice);
         return handle;
@@ -59,7 +74,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Stop(int voice)
     {
-        if (!_voices.Remove(voice, out var v) || _state != DeviceState.Open) return;
+        if (!_voices.Remove(voice, out var v)) return;
+        _spareVoices.Push(v);
+        if (_state != DeviceState.Open) return;
         Raylib.StopSound(v.Alias);
         Raylib.UnloadSoundAlias(v.Alias);
     }
