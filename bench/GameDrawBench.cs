@@ -40,7 +40,7 @@ public static class GameDrawBench
         ContentTypes.Register(typeof(Game).Assembly);
         using var host = new HeadlessHost(new EngineOptions { ContentDirectory = content.Directory, DataDirectory = content.NewDataDirectory(), Seed = 11 }, captureLog: false);
         using var renderer = new FrameRenderer(host.Engine.Logger);
-        var spawner = StressBattle.Start(host.Engine, content, units / 2, Step);
+        var spawner = StressBattle.Start(host.Engine, content, units / 2, Step, inView: true);
 
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed < TimeSpan.FromSeconds(3) || host.Engine.Clock.frameCount < 240) Frame(host, renderer);

@@ -62,7 +62,7 @@ public static class SimBench
             Seed = 11,
             AudioOutput = HeadlessRunner.NewAudioDevice(),
         }, captureLog: false);
-        var spawner = StressBattle.Start(host.Engine, content, n, Step);
+        var spawner = StressBattle.Start(host.Engine, content, n, Step, inView: false);
 
         // Both lines close in and the fights start; the runtime finishes its recompiles meanwhile.
         var warm = Stopwatch.StartNew();

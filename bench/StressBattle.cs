@@ -12,8 +12,10 @@ namespace Fendrel.Bench;
 internal static class StressBattle
 {
     private const int Toughness = 1_000_000;
+    private const float Spacing = 1.3f, FrontGap = 3f, Margin = 4f;
 
-    public static UnitSpawnManager Start(Engine.Engine engine, BenchContent content, int perSide, float step)
+    /// <param name="inView">Draws the armies up where the play camera sees them (the drawing bench) rather than in the same shape at every size.</param>
+    public static UnitSpawnManager Start(Engine.Engine engine, BenchContent content, int perSide, float step, bool inView)
     {
         engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         KitOptions.Current = new KitOptions { Ads = AdsMode.Normal };
@@ -33,7 +35,7 @@ internal static class StressBattle
         engine.Step(step);
         if (spawner.allies.Count != perSide || spawner.enemies.Count != perSide)
             throw new InvalidOperationException($"the stress map holds {spawner.allies.Count} allies and {spawner.enemies.Count} enemies, not {perSide} of each");
-        DrawUp(spawner, perSide);
+        DrawUp(spawner, perSide, inView);
         return spawner;
     }
 
@@ -58,12 +60,22 @@ internal static class StressBattle
         }
     }
 
-    private static void DrawUp(UnitSpawnManager spawner, int perSide)
+    // In view: ranks of at most 18 on the map's own field, as the drawing bench's camera frames them.
+    // Otherwise every army in the same shape and density, about a third as deep as it is wide, on a field
+    // widened to hold it (48 a rank and 21 ranks at 1,000 a side), so the battle bench compares like battles.
+    private static void DrawUp(UnitSpawnManager spawner, int perSide, bool inView)
     {
-        var perRank = Math.Min((int)MathF.Ceiling(MathF.Sqrt(perSide) * 1.5f), 18);
+        var perRank = (int)MathF.Ceiling(MathF.Sqrt(perSide) * 1.5f);
+        if (inView) perRank = Math.Min(perRank, 18);
+        else
+        {
+            var ranks = (perSide + perRank - 1) / perRank;
+            var field = spawner.transform.parent!.sceneObject.GetComponentInChildren<NavSurface>()!;
+            field.size = Vector2.Max(field.size, new Vector2(perRank * Spacing + 2 * Margin, 2 * (FrontGap + ranks * Spacing + Margin)));
+        }
         void Place(UnitBase unit, int i, float side)
         {
-            var at = new Vector3((i % perRank - (perRank - 1) / 2f) * 1.3f, 0f, side * (3f + i / perRank * 1.3f));
+            var at = new Vector3((i % perRank - (perRank - 1) / 2f) * Spacing, 0f, side * (FrontGap + i / perRank * Spacing));
             unit.GetComponent<NavAgent>()!.Warp(at);
             unit.maxHealthPoint = Toughness;
             unit.Heal();
