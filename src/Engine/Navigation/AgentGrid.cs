@@ -25,6 +25,8 @@ internal sealed class AgentGrid
     {
         _pairs.Clear();
         if (count < 2) return;
+        // Room for as many pairs as a crowd packed shoulder to shoulder has; more grow the list.
+        _pairs.EnsureCapacity(MaxCells(count));
         if (!(reach > 1e-4f && float.IsFinite(reach))) reach = 1f;
         var reachSquared = reach * reach;
         var (minX, minZ, columns, rows, inverseCell) = Lay(points, count, reach);
@@ -93,7 +95,7 @@ internal sealed class AgentGrid
         }
         if (minX > maxX) (minX, maxX) = (0f, 0f);
         if (minZ > maxZ) (minZ, maxZ) = (0f, 0f);
-        var limit = 4.0 * count + 64;
+        var limit = MaxCells(count);
         // A hair wider than the reach, so a pair just inside it never lands two cells apart by rounding.
         var cell = reach * 1.0001f;
         double columns, rows;
@@ -115,7 +117,8 @@ internal sealed class AgentGrid
         Grow(ref _ids, count);
         Grow(ref _x, count);
         Grow(ref _z, count);
-        Grow(ref _cellStart, cells + 1);
+        // Sized for the most cells the grid may have, so a crowd spreading over the field sizes nothing.
+        Grow(ref _cellStart, MaxCells(count) + 1);
         for (var i = 0; i < count; i++)
             _cellOf[i] = Index((points[i].Z - minZ) * inverseCell, rows) * columns + Index((points[i].X - minX) * inverseCell, columns);
         BucketSort.Sort(_cellOf.AsSpan(0, count), cells, _cellStart, _ids);
@@ -126,6 +129,8 @@ internal sealed class AgentGrid
             _z[k] = points[i].Z;
         }
     }
+
+    private static int MaxCells(int count) => 4 * count + 64;
 
     // A point off the grid (not a finite number) goes to its nearest edge, or to the first cell.
     private static int Index(float offset, int size) => offset >= 0f ? offset < size ? (int)offset : size - 1 : 0;
