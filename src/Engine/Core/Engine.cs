@@ -387,6 +387,7 @@ public sealed class Engine : IDisposable
 
     private void RunPendingStarts()
     {
+        if (_pendingStarts.Count == 0) return;
         // Starts may create objects whose own starts join this same pass.
         for (var i = 0; i < _pendingStarts.Count; i++)
         {

@@ -50,20 +50,9 @@ public sealed class NavigationSystem
     /// <summary>The point on the surfaces nearest to <paramref name="point"/>, at least <paramref name="margin"/> from the edges.</summary>
     public Vector3 Project(Vector3 point, float margin = 0f)
     {
-        NavArea? best = null;
-        var bestDistance = float.PositiveInfinity;
-        for (var i = 0; i < _surfaces.Count; i++)
-        {
-            var area = _surfaces[i].Area;
-            var d = area.DistanceTo(point);
-            if (d < bestDistance)
-            {
-                best = area;
-                bestDistance = d;
-                if (d == 0f) break;
-            }
-        }
-        return best?.ClosestPoint(point, margin) ?? point;
+        ReadAreas();
+        var area = AreaAt(point);
+        return area >= 0 ? _areas[area].ClosestPoint(point, margin) : point;
     }
 
     internal void Step(float deltaTime)
@@ -72,8 +61,7 @@ public sealed class NavigationSystem
         if (count == 0 || deltaTime <= 0f) return;
         EnsureCapacity(count);
         // The surfaces stay put while the agents move, so each is read once for the whole step.
-        if (_areas.Length < _surfaces.Count) _areas = new NavArea[Math.Max(_surfaces.Count, _areas.Length * 2)];
-        for (var i = 0; i < _surfaces.Count; i++) _areas[i] = _surfaces[i].Area;
+        ReadAreas();
         var maxRadius = 0f;
         for (var i = 0; i < count; i++)
         {
@@ -89,6 +77,12 @@ public sealed class NavigationSystem
         }
         if (count > 1 && maxRadius > 0f) Separate(count, maxRadius);
         for (var i = 0; i < count; i++) Finish(_agents[i], i, deltaTime);
+    }
+
+    private void ReadAreas()
+    {
+        if (_areas.Length < _surfaces.Count) _areas = new NavArea[Math.Max(_surfaces.Count, _areas.Length * 2)];
+        for (var i = 0; i < _surfaces.Count; i++) _areas[i] = _surfaces[i].Area;
     }
 
     // The index of the area under the point, else of the nearest one; -1 without surfaces.
