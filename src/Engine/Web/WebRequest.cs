@@ -59,7 +59,7 @@ public sealed class WebRequest
         }
     }
 
-    /// <summary>Null on success; otherwise what went wrong (a non-2xx answer names its status code).</summary>
+    /// <summary>Null on success; otherwise what went wrong (a non-2xx answer names its status code; redirects are refused).</summary>
     public string? error => isDone ? _error : null;
 
     /// <summary>The HTTP status code once an answer arrived, else 0.</summary>
@@ -159,8 +159,8 @@ public sealed class WebRequest
         {
             UseCookies = false,
             ConnectTimeout = TimeSpan.FromSeconds(10),
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // A redirect could carry a session's body to another host: none is followed, and it counts as a failure.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
@@ -180,7 +180,9 @@ public sealed class WebRequest
                 if (response.Content.Headers.ContentLength > MaxResponseBytes) return new WebResponse(code, null, TooLarge);
                 var text = await ReadCapped(response.Content, limit.Token).ConfigureAwait(false);
                 if (text is null) return new WebResponse(code, null, TooLarge);
-                var error = response.IsSuccessStatusCode ? null : $"HTTP {code} {response.ReasonPhrase}".TrimEnd();
+                var error = response.IsSuccessStatusCode ? null
+                    : code is >= 300 and < 400 ? $"Redirect refused: HTTP {code}"
+                    : $"HTTP {code} {response.ReasonPhrase}".TrimEnd();
                 return new WebResponse(code, text, error);
             }
         }

@@ -51,6 +51,26 @@ public sealed class WebRequestTests
         else Assert.StartsWith(errorStart, request.error);
     }
 
+    [Theory]
+    [InlineData(302)]
+    [InlineData(307)]
+    public void ARedirectIsAFailureAndItsBodyNeverReachesTheOtherHost(int status)
+    {
+        using var host = new HeadlessHost();
+        using var elsewhere = LoopbackServer.Answering(200, "{\"ok\":true}");
+        using var server = LoopbackServer.Answering(Encoding.ASCII.GetBytes(
+            $"HTTP/1.1 {status} Moved\r\nLocation: {elsewhere.Url}/collect\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
+
+        var request = WebRequest.Post(server.Url + "/v6/analytics/session", "{\"device_key\":\"abc\"}", "application/json");
+        request.Send();
+        Polling.StepUntilDone(host, request);
+
+        Assert.Equal($"Redirect refused: HTTP {status}", request.error);
+        Assert.Equal(status, request.responseCode);
+        // A followed redirect would have reached the other host before the request finished.
+        Assert.False(elsewhere.Received.Task.IsCompleted, "the redirect was followed to the other host");
+    }
+
     [Fact]
     public void FailuresToReachAnyoneAreReportedAsErrorsWithoutThrowing()
     {
