@@ -1,12 +1,14 @@
 using System.Numerics;
 using Fendrel.Engine;
+using Fendrel.PlayKit;
 
 namespace Fendrel.Desktop;
 
 /// <summary>
 /// For --play: once the home screen shows, taps its play button through the event system, as a finger would:
-/// down on the button's centre before one frame, up before the next. A tap that does not reach the button (the
-/// no-connection screen covers it, say) is tried again until one does.
+/// down on the button's centre before one frame, up before the next. A consent dialog in the way is accepted
+/// first, as a tester would. A tap that does not reach the button (the no-connection screen covers it, say) is
+/// tried again until one does.
 /// </summary>
 internal sealed class PlayButtonPress
 {
@@ -28,12 +30,16 @@ internal sealed class PlayButtonPress
         }
         if (_button is not null && _button.clickCount > _clicksBefore)
         {
-            _done = true;
-            engine.Logger.Info("[Host] --play: the play button was pressed");
-            return;
+            if (_button == Game.GAME?.menuHome.bPlay)
+            {
+                _done = true;
+                engine.Logger.Info("[Host] --play: the play button was pressed");
+                return;
+            }
+            engine.Logger.Info("[Host] --play: the consent dialog was accepted");
         }
         if (Game.GAME is not { state: Game.States.Home } game || !game.menuHome.sceneObject.activeInHierarchy) return;
-        _button = game.menuHome.bPlay;
+        _button = FDManager.instance?.gdprManager?.ShownAcceptAll() ?? game.menuHome.bPlay;
         engine.EventSystem.UpdateLayout();
         if (!_button.IsInteractable() || _button.transform is not RectTransform rect) return;
         _point = rect.screenRect.center;

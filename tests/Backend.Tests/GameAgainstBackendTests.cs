@@ -27,7 +27,9 @@ public sealed class GameAgainstBackendTests
             host.Engine.LoadScene(scene.name, scene.roots);
             analytics = FDManager.instance!.analyticsManager!;
 
-            host.Step();
+            // A first launch: the player answers the consent dialog, then plays.
+            host.RunFor(1f);
+            Assert.True(host.PressButton("FDManager/GdprManager/GdprCanvas/Step1/Accept"));
             Assert.True(host.PressButton("UI/Home/PlayButton"));
             CurrencyManager.Instance!.SetCurrency(CurrencyManager.CurrencyType.Gold, 5000);
             host.RunFor(0.5f);

@@ -22,6 +22,8 @@ public sealed class AutoplayWindowTests : IDisposable
     private readonly string _gameData = Directory.CreateTempSubdirectory("fendrel-autoplay-").FullName;
     private readonly string _layoutData = Directory.CreateTempSubdirectory("fendrel-layout-").FullName;
 
+    public AutoplayWindowTests() => AnsweredConsent.WritePrefs(_gameData);
+
     public void Dispose()
     {
         Directory.Delete(_gameData, recursive: true);

@@ -22,6 +22,8 @@ internal sealed class ScreenLayout : IDisposable
         _host = new HeadlessHost(new EngineOptions { ContentDirectory = ContentDirectory, DataDirectory = dataDirectory, Seed = 1 });
         _host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         var scene = Resources.LoadScene(GameSession.GameScene) ?? throw new InvalidOperationException("the game scene did not load");
+        // The player of the window tests has answered the consent dialog before.
+        foreach (var key in AnsweredConsent.Keys) Prefs.SetInt(key, 1);
         _host.Engine.LoadScene(scene.name, scene.roots);
         _host.Engine.EventSystem.screenSize = new Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
         _host.Step();

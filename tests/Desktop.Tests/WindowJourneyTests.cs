@@ -23,6 +23,8 @@ public sealed class WindowJourneyTests : IDisposable
     private readonly string _gameData = Directory.CreateTempSubdirectory("fendrel-window-").FullName;
     private readonly string _layoutData = Directory.CreateTempSubdirectory("fendrel-layout-").FullName;
 
+    public WindowJourneyTests() => AnsweredConsent.WritePrefs(_gameData);
+
     public void Dispose()
     {
         Directory.Delete(_gameData, recursive: true);
@@ -173,8 +175,7 @@ public sealed class WindowJourneyTests : IDisposable
         Assert.True(share >= minShare, $"{path} at {rect}: only {share:P0} of its pixels are in the family of {family}");
     }
 
-    private void WriteGold(int gold) =>
-        File.WriteAllText(Path.Combine(_gameData, "prefs.json"), $$"""{ "CURRENCY_GOLD1": { "int": {{gold}} } }""");
+    private void WriteGold(int gold) => AnsweredConsent.WritePrefs(_gameData, ("CURRENCY_GOLD1", gold));
 
     private Dictionary<string, int> StoredInts()
     {

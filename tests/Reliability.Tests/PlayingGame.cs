@@ -24,6 +24,9 @@ public sealed class PlayingGame : IDisposable
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         if (backend is not null) Fendrel.PlayKit.KitOptions.Current = new Fendrel.PlayKit.KitOptions { Backend = backend };
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
+        // A player who answered the consent dialog on an earlier launch.
+        Prefs.SetInt(Fendrel.PlayKit.FDDataManager.GDPR_ANALYTICS + "1", 1);
+        Prefs.SetInt(Fendrel.PlayKit.FDDataManager.GDPR_ADS + "1", 1);
         host.Engine.LoadScene(scene.name, scene.roots);
         host.Step();
         if (play && !host.PressButton("UI/Home/PlayButton")) throw new InvalidOperationException("the play button did not fire");

@@ -104,6 +104,7 @@ public sealed class AutoPlayer
     {
         var game = _game!;
         if (_network.IsAlive() && _network!.isShowingFullscreen) return TryCloseAd(engine, _network);
+        if (FDManager.instance?.gdprManager?.ShownAcceptAll() is { } accept) return Tap(engine, accept, "[Bot] accepted the consent dialog");
         // The game holds still while an ad is on its way or on screen.
         if (engine.Clock.timeScale == 0f || _ads.IsAlive() && _ads!.IsInterstitialOrRewardedVisible()) return NOTHING;
         switch (game.state)

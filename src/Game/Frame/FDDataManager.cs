@@ -61,6 +61,9 @@ public sealed class FDDataManager : ADataManager
     public bool GetGdprAnalytics() => GetBool(GDPR_ANALYTICS, true);
     public void SetGdprAnalytics(bool analytics) => SetBool(GDPR_ANALYTICS, analytics);
 
+    /// <summary>True once the player has made a choice in the consent dialog (it stores both switches).</summary>
+    public bool HasGdprAnswer() => HasKey(GDPR_ANALYTICS);
+
     public int GetInterstitialsNb() => GetInt(INTERSTITIALS_NB, 0);
     public void IncrementInterstitialsNb() => Increment(INTERSTITIALS_NB, interstitialsWatchedMilestones, "_interstitials_watched");
 

@@ -85,7 +85,7 @@ public sealed class AdsManager : BaseManager
             Log.Error("[Ads] no ad network under the ads manager; no ad will show");
             return;
         }
-        fdManager.mmpManager?.Init();
+        fdManager.mmpManager?.Init(consentPending: true);
         _sdk.OnSdkInitialized += OnSdkInitialized;
         _sdk.SetSdkKey(SDK_KEY);
         _sdk.SetUserId(config.deviceKey);
@@ -113,13 +113,33 @@ public sealed class AdsManager : BaseManager
         InitBanner();
         InitInterstitial();
         InitRewarded();
+        if (!IsConsentPending()) return;
+        // Where the dialog applies, the player answers it before anything personal is sent.
+        Log.Info("[Ads] the consent dialog applies and has not been answered: asking before play");
+        DisplayGDPR();
     }
 
-    /// <summary>Passes the stored ad consent to the SDK; the player is never age-restricted.</summary>
+    /// <summary>
+    /// True while the player may have to answer the consent dialog first: the mediation SDK has not said yet
+    /// whether it applies, or it applies and the player has not answered. Meanwhile nothing personal is
+    /// posted and ads are not personalised.
+    /// </summary>
+    public bool IsConsentPending() =>
+        _sdk is not null
+        && !fdManager!.dataManager!.HasGdprAnswer()
+        && (_sdkConfiguration is null || _sdkConfiguration.consentDialogState == ConsentDialogState.Applies);
+
+    /// <summary>
+    /// Passes the stored consents to the SDK and the attribution services, or none while the player's answer is
+    /// pending; the player is never age-restricted.
+    /// </summary>
     private void InitConsent()
     {
-        _sdk!.SetHasUserConsent(fdManager!.dataManager!.GetGdprAds());
+        var data = fdManager!.dataManager!;
+        var pending = IsConsentPending();
+        _sdk!.SetHasUserConsent(data.GetGdprAds() && !pending);
         _sdk.SetIsAgeRestrictedUser(false);
+        fdManager.mmpManager?.ReleaseConsent(pending);
     }
 
     private void InitBanner()

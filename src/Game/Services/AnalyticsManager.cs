@@ -23,6 +23,12 @@ public sealed class AnalyticsManager : BaseManager
     private const int LAST_CUSTOM_EVENT = 15;
     private const string SESSION_PATH = "analytics/" + "session";
 
+    /// <summary>Where the sessions go, one post body a line, when the build has no backend address.</summary>
+    public const string KEPT_SESSIONS_FILE = "sessions.jsonl";
+
+    /// <summary>The most the kept sessions may take; the oldest are dropped past it.</summary>
+    public const int KEPT_SESSIONS_MAX_BYTES = 8 * 1024 * 1024;
+
     private static readonly JsonSerializerOptions WireFormat = new() { IncludeFields = true };
 
     private bool _onStart;
@@ -39,6 +45,7 @@ public sealed class AnalyticsManager : BaseManager
 
     // The session posts of this run, to count those the backend acknowledged.
     private readonly List<WebRequest> _posts = [];
+    private bool _toldWhereSessionsAreKept;
 
     private FDConfig Config => fdManager!.fdConfig;
 
@@ -99,7 +106,7 @@ public sealed class AnalyticsManager : BaseManager
         if (_appData.session is null) GetSession();
     }
 
-    /// <summary>Closes the session, posts it while the player consents to analytics, and drops it.</summary>
+    /// <summary>Closes the session, sends it while the player consents to analytics, and drops it.</summary>
     public void SessionEnd()
     {
         if (_appData.session is not { } session) return;
@@ -117,11 +124,34 @@ public sealed class AnalyticsManager : BaseManager
         if (session.games.Count > 0 && session.games[^1].playtime == 0) session.games[^1].playtime = GetPlaytime(_gamePlaytime);
         DebugSession();
 
-        if (fdManager.dataManager?.GetGdprAnalytics() == true && fdManager.requestManager is { } requests)
-            _posts.Add(requests.SendPost(requests.GetUrlEmpty(SESSION_PATH), GetAppJson()));
+        SendSession();
 
         _appData.session = null;
         _gameD = null;
+    }
+
+    // Only with the player's consent: posted to the backend, or kept in the data folder when the build has none.
+    private void SendSession()
+    {
+        if (fdManager!.dataManager?.GetGdprAnalytics() != true) return;
+        if (fdManager.adsManager?.IsConsentPending() == true)
+        {
+            Log.Info("[Analytics] session not sent: the player has not answered the consent dialog yet");
+            return;
+        }
+        if (!RequestManager.HasBackend()) KeepSession();
+        else if (fdManager.requestManager is { } requests)
+            _posts.Add(requests.SendPost(requests.GetUrlEmpty(SESSION_PATH), GetAppJson()));
+    }
+
+    // With no backend address, the session is written down exactly as it would have been posted.
+    private void KeepSession()
+    {
+        if (Engine.Engine.Current?.Options.DataDirectory is not { } folder) return;
+        var journal = new LineJournal(System.IO.Path.Combine(folder, KEPT_SESSIONS_FILE), KEPT_SESSIONS_MAX_BYTES);
+        if (!journal.Append(GetAppJson()) || _toldWhereSessionsAreKept) return;
+        _toldWhereSessionsAreKept = true;
+        Log.Info($"[Analytics] no backend address: sessions are kept in {journal.Path}");
     }
 
     /// <summary>The session posts the backend acknowledged in this run; null when there is no backend to post to.</summary>
@@ -130,8 +160,24 @@ public sealed class AnalyticsManager : BaseManager
         if (!RequestManager.HasBackend()) return null;
         var acknowledged = 0;
         foreach (var post in _posts)
-            if (post.isDone && post.error is null) acknowledged++;
+            if (post.isDone && post.error is null && IsAcknowledgement(post.text)) acknowledged++;
         return acknowledged;
+    }
+
+    // The backend answers a session it kept with a JSON object whose "ok" is true.
+    private static bool IsAcknowledgement(string? answer)
+    {
+        if (string.IsNullOrEmpty(answer)) return false;
+        try
+        {
+            using var document = JsonDocument.Parse(answer);
+            return document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty("ok", out var ok) && ok.ValueKind == JsonValueKind.True;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     /// <summary>A level starts; a level still in progress keeps "START" and gets its playtime.</summary>

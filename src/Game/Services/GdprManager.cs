@@ -89,6 +89,9 @@ public sealed class GdprManager : BaseManager
         ShowStep(step1);
     }
 
+    /// <summary>The accept-all button of the dialog's first step while that step is on screen, else null.</summary>
+    public Button? ShownAcceptAll() => step1.activeInHierarchy ? bS1Accept : null;
+
     private void ShowStep(SceneObject step)
     {
         HideAll();

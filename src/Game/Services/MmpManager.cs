@@ -16,6 +16,7 @@ public sealed class MmpManager : BaseManager
     public TenjinManager? tenjinManager;
 
     internal readonly List<MmpBaseManager> _mmps = [];
+    private bool _consentHeld;
 
     protected override void Awake()
     {
@@ -25,16 +26,29 @@ public sealed class MmpManager : BaseManager
         if (config.MmpTenjin && tenjinManager is not null) _mmps.Add(tenjinManager);
     }
 
-    /// <summary>Starts every enabled service, passes the stored analytics consent, then raises <see cref="OnMmpsInit"/>.</summary>
-    public void Init()
+    /// <summary>
+    /// Starts every enabled service, passes the stored analytics consent (none yet while
+    /// <paramref name="consentPending"/> and the player has not answered the consent dialog), then raises
+    /// <see cref="OnMmpsInit"/>.
+    /// </summary>
+    public void Init(bool consentPending = false)
     {
         foreach (var mmp in _mmps)
         {
             mmp.sceneObject.SetActive(true);
             mmp.Init();
         }
-        SetConsent(fdManager!.dataManager!.GetGdprAnalytics());
+        var data = fdManager!.dataManager!;
+        _consentHeld = consentPending && !data.HasGdprAnswer();
+        PassConsent(data.GetGdprAnalytics() && !_consentHeld);
         OnMmpsInit?.Invoke();
+    }
+
+    /// <summary>Once the player's answer is no longer pending, passes the stored consent that was held back at start.</summary>
+    public void ReleaseConsent(bool stillPending)
+    {
+        if (!_consentHeld || stillPending) return;
+        SetConsent(fdManager!.dataManager!.GetGdprAnalytics());
     }
 
     public void SendEvent(string eventName)
@@ -43,6 +57,12 @@ public sealed class MmpManager : BaseManager
     }
 
     public void SetConsent(bool consent)
+    {
+        _consentHeld = false;
+        PassConsent(consent);
+    }
+
+    private void PassConsent(bool consent)
     {
         foreach (var mmp in _mmps) mmp.SetConsent(consent);
     }

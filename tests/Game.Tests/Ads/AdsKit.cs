@@ -68,6 +68,7 @@ public sealed class AdsKit : IDisposable
 
         var game = new SceneObject("Game");
         game.AddComponent<DataManager>();
+        AnsweredConsent.Store();
         host.Engine.LoadScene("Test", [game, hub]);
         this.hub = hub.GetComponent<FDManager>()!;
     }

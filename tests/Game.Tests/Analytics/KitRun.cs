@@ -5,11 +5,13 @@ namespace Fendrel.Tests;
 
 /// <summary>
 /// The shipped game scene on a fresh data folder, its kit requests pointed at <paramref name="backend"/> when
-/// given, with the configuration edited before the first frame. Links the game opens are recorded.
+/// given, with the configuration edited before the first frame, by a player who answered the consent dialog
+/// before unless told otherwise. Links the game opens are recorded.
 /// </summary>
 public sealed class KitRun : IDisposable
 {
-    public KitRun(TempFolder data, string? backend = null, Action<FDConfig>? config = null, bool developerBuild = false, AdsMode ads = AdsMode.Normal)
+    public KitRun(TempFolder data, string? backend = null, Action<FDConfig>? config = null, bool developerBuild = false, AdsMode ads = AdsMode.Normal,
+        bool consentAnswered = true)
     {
         ContentTypes.Register(typeof(Game).Assembly);
         host = new HeadlessHost(new EngineOptions
@@ -23,6 +25,7 @@ public sealed class KitRun : IDisposable
         });
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         KitOptions.Current = new KitOptions { Ads = ads, Backend = backend is null ? null : new Uri(backend) };
+        if (consentAnswered) AnsweredConsent.Store();
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         host.Engine.LoadScene(scene.name, scene.roots);
         config?.Invoke(hub.fdConfig);

@@ -14,6 +14,7 @@ public sealed class GameRun : IDisposable
         host = new HeadlessHost(new EngineOptions { ContentDirectory = ShippedContent(), DataDirectory = data.Path, Seed = seed });
         // Online whatever the test machine's network, so the no-connection screen never covers the game.
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
+        AnsweredConsent.Store();
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         if (config is not null)
         {

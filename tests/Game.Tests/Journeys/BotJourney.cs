@@ -12,12 +12,14 @@ public sealed class BotJourney : IDisposable
 {
     private readonly AutoPlayer _bot = new();
 
-    public BotJourney(TempFolder data, int seed, KitOptions? kit = null)
+    /// <param name="consentAnswered">False for a first launch, where the bot meets the consent dialog.</param>
+    public BotJourney(TempFolder data, int seed, KitOptions? kit = null, bool consentAnswered = true)
     {
         ContentTypes.Register(typeof(Game).Assembly);
         host = new HeadlessHost(new EngineOptions { ContentDirectory = GameRun.ShippedContent(), DataDirectory = data.Path, Seed = seed });
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         if (kit is not null) KitOptions.Current = kit;
+        if (consentAnswered) AnsweredConsent.Store();
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         host.Engine.LoadScene(scene.name, scene.roots);
         this.data = data;

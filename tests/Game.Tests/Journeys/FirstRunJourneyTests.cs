@@ -16,7 +16,7 @@ public sealed class FirstRunJourneyTests
         using var data = new TempFolder();
         int level, gold;
         var caps = new Dictionary<UnitBase.UnitType, int>();
-        using (var first = new BotJourney(data, Seed))
+        using (var first = new BotJourney(data, Seed, consentAnswered: false))
         {
             first.host.Step();
             var hints = new[] { GameRun.menuGame.tutorial1!, GameRun.menuGame.tutorialSpeedUp!, GameRun.menuGame.tutorial2! };
@@ -33,6 +33,7 @@ public sealed class FirstRunJourneyTests
             first.host.RunFor(2f);
 
             Assert.Equal(["Tutorial1", "TutorialSpeedUp", "Tutorial2"], shown);
+            Assert.Contains(first.host.LogEntries, static e => e.message.StartsWith("[Bot] accepted the consent dialog", StringComparison.Ordinal));
             Assert.False(hints[0].IsAlive());
             Assert.True(first.lowestGold >= 0, $"gold went down to {first.lowestGold}");
             Assert.Empty(first.errors);
@@ -45,6 +46,7 @@ public sealed class FirstRunJourneyTests
             Assert.Equal(level, stored["LEVEL1"]);
             Assert.Equal(gold, stored["CURRENCY_GOLD1"]);
             AssertCapsMatchPurchases(stored);
+            Assert.Equal((1, 1), (stored["GDPR_ANALYTICS1"], stored["GDPR_ADS1"]));
         }
 
         using var next = new BotJourney(data, Seed + 1);

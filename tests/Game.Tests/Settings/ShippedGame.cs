@@ -26,6 +26,7 @@ public sealed class ShippedGame : IDisposable
         });
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         beforeLoad?.Invoke();
+        AnsweredConsent.Store();
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         host.Engine.LoadScene(scene.name, scene.roots);
         mmp = new SceneObject("ConsentRecorder").AddComponent<RecordingMmp>();
