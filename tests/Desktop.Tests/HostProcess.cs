@@ -10,7 +10,7 @@ internal static class HostProcess
     public static string Executable => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Fendrel.Desktop.exe" : "Fendrel.Desktop");
 
     public static Result Run(IEnumerable<string> args, bool underVirtualScreen = false, int timeoutSeconds = 120,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = underVirtualScreen
             ? new ProcessStartInfo("xvfb-run", ["-a", Executable, .. args])
@@ -20,7 +20,12 @@ internal static class HostProcess
         start.UseShellExecute = false;
         start.WorkingDirectory = AppContext.BaseDirectory;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        // A null value takes the variable out of the program's environment.
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {Executable}");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
