@@ -10,7 +10,7 @@ public static class CommandLine
         """
         usage: fendrel [--headless] [--seconds S | --frames N] [--play] [--autoplay] [--summary] [--screenshot FILE]
                        [--data-dir DIR] [--content DIR] [--seed N] [--dev]
-                       [--ads=normal|none|flaky] [--backend URL] [--help]
+                       [--ads=normal|none|flaky] [--backend URL] [--window WxH] [--help]
 
           --headless         run without a window at a fixed step of 1/60 s, as fast as possible
           --seconds S        stop after S seconds of game time
@@ -25,6 +25,7 @@ public static class CommandLine
           --dev              developer build
           --ads=MODE         local ad network: normal, none (never fills) or flaky
           --backend URL      send the kit's requests to a development backend
+          --window WxH       open the window at W x H pixels (otherwise as it was left, or fitted to the screen)
           --help             show this text
         """;
 
@@ -89,6 +90,9 @@ public static class CommandLine
                                && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
                     ? Set(ref options, options with { Backend = uri })
                     : Fail("--backend needs an http or https address"),
+                "--window" => ParseSize(Value()) is { } size
+                    ? Set(ref options, options with { Window = size })
+                    : Fail($"--window needs WIDTHxHEIGHT, at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight}"),
                 _ => Fail($"unknown option '{arg}'"),
             };
             if (!ok)
@@ -104,6 +108,11 @@ public static class CommandLine
             error = "--seconds and --frames cannot be used together";
             return null;
         }
+        if (options is { Headless: true, Window: not null })
+        {
+            error = "--window needs the window; it cannot be used with --headless";
+            return null;
+        }
         if (options is { Headless: true, Screenshot: not null })
         {
             error = "--screenshot needs the window; it cannot be used with --headless";
@@ -116,6 +125,19 @@ public static class CommandLine
     {
         options = changed;
         return true;
+    }
+
+    private const int MaxWindowSide = 16384;
+
+    private static (int, int)? ParseSize(string? value)
+    {
+        var parts = value?.Split('x');
+        if (parts is not [var w, var h]
+            || !int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            || !int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            || width < WindowPlacement.MinWidth || height < WindowPlacement.MinHeight || width > MaxWindowSide || height > MaxWindowSide)
+            return null;
+        return (width, height);
     }
 
     private static AdsMode? ParseAds(string? value) => value switch

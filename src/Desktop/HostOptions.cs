@@ -18,5 +18,6 @@ public sealed record HostOptions
     public bool Developer { get; init; }
     public AdsMode Ads { get; init; } = AdsMode.Normal;
     public Uri? Backend { get; init; }
+    public (int width, int height)? Window { get; init; }
     public bool Help { get; init; }
 }

@@ -16,7 +16,20 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (!options.Headless) return WindowRunner.Run(options);
+        if (options.ContentDirectory is { } content && !Directory.Exists(content))
+        {
+            Console.Error.WriteLine($"fendrel: no content folder at '{Path.GetFullPath(content)}'");
+            return 2;
+        }
+        if (!options.Headless)
+        {
+            if (DisplayProbe.MissingDisplay() is { } reason)
+            {
+                Console.Error.WriteLine($"fendrel: {reason}; --headless runs without one");
+                return 1;
+            }
+            return WindowRunner.Run(options);
+        }
 
         var session = new GameSession(options);
         using var stops = new StopSignals(session);

@@ -26,6 +26,8 @@ public static class WindowRunner
             return 1;
         }
 
+        var dataDirectory = start.Session.DataDirectory;
+        Place(options.Window, WindowPlacement.Load(dataDirectory, engine.Logger));
         using (var renderer = new FrameRenderer(engine.Logger, start.WaitForFonts()))
         {
             renderer.Prepare();
@@ -33,8 +35,32 @@ public static class WindowRunner
             Loop(start.Session, engine, renderer, audio);
             start.Session.End(engine);
         }
+        if (!Raylib.IsWindowMinimized()) WindowPlacement.Save(dataDirectory, Current(), engine.Logger);
         Raylib.CloseWindow();
         return 0;
+    }
+
+    // Sizes and places the window before its first frame is drawn.
+    private static void Place((int width, int height)? asked, ScreenRect? kept)
+    {
+        var count = Raylib.GetMonitorCount();
+        if (count <= 0) return;
+        var monitors = new ScreenRect[count];
+        for (var i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        var current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, count - 1);
+        var placement = WindowPlacement.Choose(asked, kept, monitors, current);
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+    }
+
+    private static ScreenRect Current()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     /// <summary>
@@ -48,7 +74,7 @@ public static class WindowRunner
         Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(240, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         return true;
     }
 

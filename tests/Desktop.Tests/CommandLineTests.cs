@@ -28,6 +28,16 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void TheWindowSizeIsReadAndTheHelpNamesIt()
+    {
+        var options = CommandLine.Parse(["--window", "480x1030"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal((480, 1030), options!.Window);
+        Assert.Contains("--window WxH", CommandLine.Usage);
+    }
+
+    [Fact]
     public void NoArgumentsMeansAWindowThatRunsUntilClosed()
     {
         var options = CommandLine.Parse([], out _);
@@ -50,6 +60,10 @@ public sealed class CommandLineTests
     [InlineData("--backend needs", "--backend", "file:///etc/passwd")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("needs the window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--window needs WIDTHxHEIGHT", "--window", "600")]
+    [InlineData("--window needs WIDTHxHEIGHT", "--window", "100x200")]
+    [InlineData("--window needs WIDTHxHEIGHT", "--window", "600x-900")]
+    [InlineData("needs the window", "--headless", "--window", "600x900")]
     public void BadCommandLinesAreRefusedWithTheReason(string reason, params string[] args)
     {
         var options = CommandLine.Parse(args, out var error);

@@ -43,6 +43,30 @@ public sealed class ExecutableTests : IDisposable
         Assert.Equal("", result.Stdout);
     }
 
+    [Fact]
+    public void WithoutADisplayTheWindowSaysWhyInOneLineAndExitsWithStatusOne()
+    {
+        var result = HostProcess.Run(["--frames", "10", "--data-dir", _dataDir],
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, result.ExitCode);
+        var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("fendrel: no display to open the window on (DISPLAY is not set); --headless runs without one", line);
+        Assert.Equal("", result.Stdout);
+    }
+
+    [Fact]
+    public void AContentFolderThatDoesNotExistStopsTheGameWithStatusTwo()
+    {
+        var missing = Path.Combine(_dataDir, "no-such-content");
+
+        var result = HostProcess.Run(["--headless", "--frames", "10", "--summary", "--content", missing, "--data-dir", _dataDir]);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("no content folder at '" + missing + "'", result.Stderr);
+        Assert.Equal("", result.Stdout);
+    }
+
     [VirtualScreenFact]
     public void TheWindowDrawsTheDemoSceneIntoTheScreenshot()
     {
@@ -70,7 +94,7 @@ public sealed class ExecutableTests : IDisposable
         File.WriteAllBytes(profile, damaged);
 
         var result = HostProcess.Run(["--frames", "30", "--data-dir", _dataDir], underVirtualScreen: true,
-            environment: new Dictionary<string, string> { [FirstFrameLine.Variable] = "1" });
+            environment: new Dictionary<string, string?> { [FirstFrameLine.Variable] = "1" });
 
         Assert.True(result.ExitCode == 0, result.Stderr);
         // raylib may print its own warnings there too.

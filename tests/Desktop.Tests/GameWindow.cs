@@ -51,9 +51,11 @@ internal sealed class GameWindow : IDisposable
         return false;
     }
 
-    public static GameWindow Start(VirtualDisplay display, IEnumerable<string> args)
+    /// <param name="args">The command line; without a --window of its own the window opens at the game's own size.</param>
+    /// <param name="asAPlayerWould">Opens the window without choosing its size, as a player starting the game does.</param>
+    public static GameWindow Start(VirtualDisplay display, IEnumerable<string> args, bool asAPlayerWould = false)
     {
-        var start = new ProcessStartInfo(HostProcess.Executable, args)
+        var start = new ProcessStartInfo(HostProcess.Executable, asAPlayerWould ? args : HostProcess.AtGameSize(args))
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -99,6 +101,23 @@ internal sealed class GameWindow : IDisposable
         var x = ((int)point.X).ToString(CultureInfo.InvariantCulture);
         var y = ((int)point.Y).ToString(CultureInfo.InvariantCulture);
         Tool("xdotool", ["mousemove", "--window", Window, x, y, "mousedown", "1", "sleep", "0.12", "mouseup", "1"]);
+    }
+
+    /// <summary>Resizes and moves the window as a player dragging its frame would.</summary>
+    public void PlaceAt(int x, int y, int width, int height)
+    {
+        Tool("xdotool", ["windowsize", Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture)]);
+        Tool("xdotool", ["windowmove", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)]);
+    }
+
+    /// <summary>Where the window sits on the screen now, and its size.</summary>
+    public (int x, int y, int width, int height) Geometry()
+    {
+        var geometry = Tool("xdotool", ["getwindowgeometry", "--shell", Window])
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(static l => l.Split('='))
+            .ToDictionary(static p => p[0], static p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        return (geometry["X"], geometry["Y"], geometry["WIDTH"], geometry["HEIGHT"]);
     }
 
     /// <summary>What the window shows now, dumped from the screen and cut to the window.</summary>

@@ -9,18 +9,33 @@ internal static class HostProcess
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Fendrel.Desktop.exe" : "Fendrel.Desktop");
 
+    /// <summary>
+    /// The command line with the window at the game's own size unless it asks for another: the tests lay out and
+    /// click the screen at that size, whatever the virtual screen's.
+    /// </summary>
+    public static string[] AtGameSize(IEnumerable<string> args)
+    {
+        string[] all = [.. args];
+        return all.Contains("--window") || all.Contains("--headless") ? all : ["--window", $"{WindowRunner.DefaultWidth}x{WindowRunner.DefaultHeight}", .. all];
+    }
+
     public static Result Run(IEnumerable<string> args, bool underVirtualScreen = false, int timeoutSeconds = 120,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = underVirtualScreen
-            ? new ProcessStartInfo("xvfb-run", ["-a", Executable, .. args])
+            ? new ProcessStartInfo("xvfb-run", ["-a", Executable, .. AtGameSize(args)])
             : new ProcessStartInfo(Executable, args);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
         start.WorkingDirectory = AppContext.BaseDirectory;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        // A null value takes the variable out of the program's environment.
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {Executable}");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

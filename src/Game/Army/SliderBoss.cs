@@ -63,6 +63,19 @@ public sealed class SliderBoss : FDBehaviour
         _slider.ValueTo(_slider.value + 1f, 0.1f).SetEase(Ease.Linear);
     }
 
+    /// <summary>
+    /// A new map has none of the bosses called on the old one: a wave that was on the field is offered again,
+    /// with the gauge full and the boss button up, so the next boss call brings it back.
+    /// </summary>
+    public void OfferBossWaveAgain()
+    {
+        if (!isBossSpawned) return;
+        isBossSpawned = false;
+        var button = GAME!.menuGame.spawnBossButton.transform;
+        Tweens.Kill(button);
+        button.localScale = System.Numerics.Vector3.One;
+    }
+
     public float GetSliderMaxValue() => _slider.maxValue;
 
     /// <summary>Clears the field of ordinary enemies and brings one boss.</summary>

@@ -105,7 +105,9 @@ public sealed class SlotMergeAlly : SlotUpgrade
         spawner.maxUnitTypeAmount[gained] += 1;
         foreach (var unit in units) unit.transform.localScale = Vector3.Zero;
         GAME!.menuGame.ShowUnitCounter(gained);
-        var copy = Instantiate(template.sceneObject, averagePos, Random.rotationUniform, spawner.allyRespawner.transform.parent);
+        // Upright, facing a random way.
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Random.Range(0f, MathF.Tau));
+        var copy = Instantiate(template.sceneObject, averagePos, facing, spawner.allyRespawner.transform.parent);
         copy.transform.localScale = Vector3.Zero;
         copy.transform.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack);
         var merged = copy.GetComponent<UnitBase>()!;

@@ -17,6 +17,8 @@ public abstract class SlotUpgrade : FDBehaviour
     protected int _initialPrice;
     protected int _currentUpgradeLevel;
     protected Button? _bSlot;
+    private bool _started;
+    private Map? _purchasesAppliedTo;
 
     /// <summary>The slot's level: 1 plus the number of purchases ever made on it.</summary>
     public int currentUpgradeLevel => _currentUpgradeLevel;
@@ -33,9 +35,22 @@ public abstract class SlotUpgrade : FDBehaviour
 
     protected override void Start()
     {
+        _started = true;
+        ApplyStoredPurchases();
+        _bSlot?.onClick.AddListener(Press);
+    }
+
+    /// <summary>
+    /// Re-applies every stored purchase to the current map, once per map: on the slot's first frame and for each
+    /// map built after it, so a new map carries every purchase paid for.
+    /// </summary>
+    public void ApplyStoredPurchases()
+    {
+        var map = GAME?.map;
+        if (!_started || map is null || ReferenceEquals(map, _purchasesAppliedTo)) return;
+        _purchasesAppliedTo = map;
         var stored = _currentUpgradeLevel - 1;
         for (var i = 0; i < stored; i++) OnClickAction(true);
-        _bSlot?.onClick.AddListener(Press);
     }
 
     protected override void Update() => UpdateInteractable();

@@ -107,12 +107,19 @@ public sealed class Game : FDBehaviour
         menuWin.Hide();
     }
 
-    /// <summary>Schedules the current map for destruction and builds the level's map under this object.</summary>
+    /// <summary>
+    /// Schedules the current map for destruction and builds the level's map under this object. The new map
+    /// starts as the run's first one did: the boss gauge offers again a boss wave the old map took with it, and
+    /// every shop slot lays its stored purchases onto the new map.
+    /// </summary>
     public void Reset()
     {
         if (map.IsAlive()) Destroy(map!.sceneObject);
         var asset = RESOURCESMANAGER!.GetMap();
         map = asset is null ? null : Instantiate(asset, transform);
+        if (map is null) return;
+        menuGame.sliderBoss.OfferBossWaveAgain();
+        foreach (var slot in menuGame.GetComponentsInChildren<SlotUpgrade>(includeInactive: true)) slot.ApplyStoredPurchases();
     }
 
     public bool ABDecreaseSessionLength() => fdManager!.abTestingManager!.IsPlayerSample(DECREASE_SESSION_LENGTH);

@@ -163,7 +163,7 @@ public sealed class AdsManager : BaseManager
         _delayInterstitial = config.InterstitialInterval;
         var callbacks = _sdk!.interstitialCallbacks;
         callbacks.OnAdLoadFailedEvent += (_, _) => Invoke(LOAD_RETRY_DELAY, LoadInterstitial);
-        callbacks.OnAdDisplayFailedEvent += (_, _, _) => LoadInterstitial();
+        callbacks.OnAdDisplayFailedEvent += (_, _, _) => OnInterstitialDisplayFailed();
         callbacks.OnAdDisplayedEvent += (_, _) => OnInterstitialDisplayed();
         callbacks.OnAdHiddenEvent += (_, _) => OnInterstitialHidden();
         callbacks.OnAdClickedEvent += (_, _) => fdManager!.analyticsManager?.InterstitialClick();
@@ -178,7 +178,7 @@ public sealed class AdsManager : BaseManager
         var callbacks = _sdk!.rewardedCallbacks;
         _sdk.OnRewardedAdReceivedReward += (_, _) => _finishRewarded = true;
         callbacks.OnAdLoadFailedEvent += (_, _) => Invoke(LOAD_RETRY_DELAY, LoadRewarded);
-        callbacks.OnAdDisplayFailedEvent += (_, _, _) => LoadRewarded();
+        callbacks.OnAdDisplayFailedEvent += (_, _, _) => OnRewardedDisplayFailed();
         callbacks.OnAdDisplayedEvent += (_, _) => OnRewardedDisplayed();
         callbacks.OnAdHiddenEvent += (_, _) => OnRewardedHidden();
         callbacks.OnAdClickedEvent += (_, _) => fdManager!.analyticsManager?.RewardedClick();
@@ -208,6 +208,27 @@ public sealed class AdsManager : BaseManager
         aInterstitial = null;
         action?.Invoke();
         _delayInterstitial = config.InterstitialInterval;
+    }
+
+    // An ad that could not show is an ad that was not ready: the player's action goes on at once and the music
+    // comes back. Game time was never stopped.
+    private void OnInterstitialDisplayFailed()
+    {
+        LoadInterstitial();
+        fdManager!.soundManager?.UnPauseMusic();
+        iInterstitial?.sceneObject.SetActive(false);
+        var action = aInterstitial;
+        aInterstitial = null;
+        action?.Invoke();
+    }
+
+    private void OnRewardedDisplayFailed()
+    {
+        LoadRewarded();
+        fdManager!.soundManager?.UnPauseMusic();
+        var action = aRewarded;
+        aRewarded = null;
+        action?.Invoke(false);
     }
 
     private void OnRewardedDisplayed()

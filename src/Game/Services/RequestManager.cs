@@ -84,14 +84,14 @@ public sealed class RequestManager : BaseManager
     public WebRequest SendGet(string uri, Action<string?>? action = null)
     {
         var request = WebRequest.Get(uri);
-        DebugLog("[GET] " + uri);
+        DebugLog("[GET] " + MaskIdentifiers(uri));
         return Send(request, action);
     }
 
     public WebRequest SendPost(string uri, string data, Action<string?>? action = null)
     {
         var request = WebRequest.Post(uri, data, "application/json");
-        DebugLog("[POST] " + uri + " = " + data);
+        DebugLog("[POST] " + MaskIdentifiers(uri) + " = " + data);
         return Send(request, action);
     }
 
@@ -129,7 +129,29 @@ public sealed class RequestManager : BaseManager
     }
 
     private static void LogFailure(WebRequest request, string error) =>
-        Log.Warning("[" + nameof(WebRequest) + "][ERROR] " + request.url + " " + error);
+        Log.Warning("[" + nameof(WebRequest) + "][ERROR] " + MaskIdentifiers(request.url) + " " + error);
+
+    private static readonly string[] IdentifyingKeys = ["device_key", "device_advertising_id"];
+    private const string MASK = "***";
+
+    /// <summary>
+    /// <paramref name="url"/> as a log may show it: the device key and the advertising id identify the player, so
+    /// their values are masked; the path and every other pair stay as they are.
+    /// </summary>
+    public static string MaskIdentifiers(string url)
+    {
+        var query = url.IndexOf('?', StringComparison.Ordinal);
+        if (query < 0) return url;
+        var pairs = url[(query + 1)..].Split('&');
+        for (var i = 0; i < pairs.Length; i++)
+        {
+            var equals = pairs[i].IndexOf('=', StringComparison.Ordinal);
+            if (equals < 0 || equals == pairs[i].Length - 1) continue;
+            var key = pairs[i][..equals];
+            if (Array.IndexOf(IdentifyingKeys, Uri.UnescapeDataString(key)) >= 0) pairs[i] = key + "=" + MASK;
+        }
+        return url[..(query + 1)] + string.Join('&', pairs);
+    }
 
     private void DebugLog(string message)
     {

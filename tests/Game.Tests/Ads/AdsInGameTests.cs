@@ -28,6 +28,30 @@ public sealed class AdsInGameTests
     private static AudioSource Music() => FDManager.instance!.soundManager!.GetComponentsInChildren<AudioSource>().Single(static a => a.name == "AudioSourceMusics");
 
     [Fact]
+    public void APurchaseWhoseAdFailsToDisplayIsPaidAndTheMusicGoesOn()
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data, kit: new KitOptions { Ads = AdsMode.Flaky });
+        var network = FDManager.instance!.adsManager!.GetComponentInChildren<LocalAdNetwork>()!;
+        network.settings!.flakyLoadFailRate = 0f;
+        var ads = Play(run);
+        network.settings.flakyDisplayFailRate = 1f;
+        run.host.RunFor(2f);
+        var slot = run.host.Require("UI/InGame/ShopBand/AddWarrior").GetComponent<SlotUpgrade>()!;
+        GameRun.gold = slot.price;
+
+        Assert.True(run.host.PressButton("UI/InGame/ShopBand/AddWarrior"));
+        run.host.Step();
+
+        Assert.Equal(2, slot.currentUpgradeLevel);
+        Assert.Equal(0, GameRun.gold);
+        Assert.True(Music().isPlaying);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(ads.IsInterstitialOrRewardedVisible());
+        Assert.Empty(run.errors);
+    }
+
+    [Fact]
     public void BuyingBehindAnInterstitialFreezesTheBattleAndTheMusicUntilTheAdClosesThenPaysAndPlayGoesOn()
     {
         using var data = new TempFolder();

@@ -66,7 +66,7 @@ public sealed class InterstitialTests
     }
 
     [Fact]
-    public void ADisplayFailureLeavesTheContinuationPendingAndTheGameRunningUntilALaterAdCloses()
+    public void AnAdThatFailsToDisplayDoesNotSwallowTheActionBehindIt()
     {
         using var kit = new AdsKit(mode: AdsMode.Flaky, settings: static s =>
         {
@@ -74,21 +74,23 @@ public sealed class InterstitialTests
             s.flakyDisplayFailRate = 1f;
         });
         kit.WaitUntilAnInterstitialCanShow();
+        Assert.True(kit.host.RunUntil(() => kit.ads.IsRewardBasedVideo(), 2f));
         var ran = new List<string>();
 
-        Assert.True(kit.ads.ShowInterstitial(() => ran.Add("failed")));
-        kit.host.RunFor(0.2f);
-        Assert.Empty(ran);
+        Assert.True(kit.ads.ShowInterstitial(() => ran.Add("interstitial")));
+        Assert.True(kit.ads.ShowRewarded(watched => ran.Add("rewarded " + watched)));
+        kit.host.Step();
+        Assert.Equal(["interstitial", "rewarded False"], ran);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(kit.ads.IsInterstitialOrRewardedVisible());
         Assert.Equal(0, kit.hub.dataManager!.GetInterstitialsNb());
 
-        // Reloaded at once: the next request shows, and only its own continuation runs.
+        // Reloaded at once: the next request shows, and only its own continuation runs, once.
         kit.network.settings!.flakyDisplayFailRate = 0f;
         Assert.True(kit.host.RunUntil(() => kit.network.IsInterstitialReady(AdsKit.INTERSTITIAL), 2f));
         Assert.True(kit.ads.ShowInterstitial(() => ran.Add("shown")));
         kit.host.RunFor(5.2f);
-        Assert.Equal(["shown"], ran);
+        Assert.Equal(["interstitial", "rewarded False", "shown"], ran);
     }
 
     [Theory]

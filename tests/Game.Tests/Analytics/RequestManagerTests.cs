@@ -1,4 +1,5 @@
 using Fendrel.Engine;
+using Fendrel.PlayKit;
 
 namespace Fendrel.Tests;
 
@@ -97,5 +98,32 @@ public sealed class RequestManagerTests
         Assert.Single(failures, static f => f.message.Contains("/v6/ads/request"));
         Assert.DoesNotContain(run.host.LogEntries, static e => e.level >= LogLevel.Error);
         Assert.Equal(Game.States.Home, Game.GAME!.state);
+    }
+
+    [Fact]
+    public void AFailedRequestsLogLinesShowThePathAndTheErrorButNotTheDeviceKeyOrTheAdvertisingId()
+    {
+        using var backend = new LoopbackBackend { status = 500 };
+        using var data = new TempFolder();
+        using var run = new KitRun(data, backend.baseUrl, config: static c =>
+        {
+            c.gameFdId = "g-1";
+            c.activeLogs = FDLogCategories.PKRequests;
+        }, developerBuild: true);
+        run.host.Step();
+        KitRun.hub.dataManager!.SetAdvertisingId("ad-id-7c1f");
+        var deviceKey = KitRun.requests.GetDeviceKey();
+        Assert.NotEqual("", deviceKey);
+
+        KitRun.requests.SendGet(KitRun.requests.GetUrl("probe", "&extra=1"), static _ => { });
+        Assert.True(run.StepUntil(() => run.warnings.Any(static w => w.message.Contains("/v6/probe?"))));
+
+        var failure = run.warnings.Single(static w => w.message.Contains("/v6/probe?")).message;
+        Assert.StartsWith("[WebRequest][ERROR] ", failure);
+        Assert.Contains("HTTP 500", failure);
+        Assert.Contains("&game_key=g-1&", failure);
+        Assert.Contains("&device_key=***&device_advertising_id=***&extra=1", failure);
+        Assert.Contains(run.host.LogEntries, static e => e.message.StartsWith("[PlayKit - Request][GET]", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.host.LogEntries, e => e.message.Contains(deviceKey) || e.message.Contains("ad-id-7c1f"));
     }
 }

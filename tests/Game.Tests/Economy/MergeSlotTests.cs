@@ -56,6 +56,31 @@ public sealed class MergeSlotTests
     }
 
     [Fact]
+    public void AMergedUnitNeverAppearsLyingOnItsSide()
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data);
+        var host = run.host;
+        var (army, slot) = PlayWithThreeWarriors(host);
+        var headings = new HashSet<int>();
+        for (var merge = 0; merge < 4; merge++)
+        {
+            CurrencyManager.Instance!.SetCurrency(CurrencyManager.CurrencyType.Gold, slot.price);
+            host.Step();
+            Assert.True(host.PressButton(BUTTON));
+            Assert.True(host.RunUntil(() => army.GetUnitTypeAmount(UnitType.Paladin) == merge + 1, 1f));
+            var paladin = army.GetUnitsOfType(UnitType.Paladin).Last();
+            var up = Vector3.Transform(Vector3.UnitY, paladin.transform.rotation);
+            Assert.True(up.Y > 0.999f, $"merge {merge}: the new unit's up is {up}");
+            var forward = Vector3.Transform(Vector3.UnitZ, paladin.transform.rotation);
+            headings.Add((int)MathF.Round(MathF.Atan2(forward.X, forward.Z) * 10f));
+            FDBehaviour.DATAMANAGER!.AddMaxAmount(UnitType.Warrior, 3);
+            Assert.True(host.RunUntil(() => army.GetUnitTypeAmount(UnitType.Warrior) == 3 && slot.transform.localScale == Vector3.One, 4f));
+        }
+        Assert.True(headings.Count > 1, "every merged unit faced the same way");
+    }
+
+    [Fact]
     public void AMergeWithFewerThanThreeUnitsLeftGivesThePriceBackAndMergesNothing()
     {
         using var data = new TempFolder();

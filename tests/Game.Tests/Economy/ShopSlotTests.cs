@@ -120,4 +120,40 @@ public sealed class ShopSlotTests
         Assert.Equal(GameRun.gold.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), label.text);
         Assert.True(GameRun.gold < 2000);
     }
+
+    [Fact]
+    public void EveryTripHomeKeepsTheBoughtWavesIncomeAndSoldiersOnTheNextMap()
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data);
+        Play(run);
+        var baseIncome = GameRun.game.map!.incomePerHit;
+        foreach (var name in new[] { "AddEnemy", "AddEnemy", "Income", "Income", "AddWarrior" })
+        {
+            GameRun.gold = Slot(run, name).price;
+            run.host.Step();
+            Assert.True(run.host.PressButton(SHOP + name));
+        }
+        AssertCarried();
+
+        for (var trip = 0; trip < 2; trip++)
+        {
+            var before = GameRun.game.map;
+            Assert.True(run.host.PressButton("UI/InGame/BackButton"));
+            run.host.Step();
+            Assert.True(run.host.PressButton("UI/Home/PlayButton"));
+            run.host.RunFor(0.5f);
+            Assert.NotSame(before, GameRun.game.map);
+            AssertCarried();
+        }
+        Assert.Empty(run.errors);
+
+        void AssertCarried()
+        {
+            Assert.Equal(3, Army.maxEnemyNumber);
+            Assert.Equal(3, Army.enemies.Count);
+            Assert.Equal(baseIncome + 2, GameRun.game.map!.incomePerHit);
+            Assert.Equal(2, Army.GetUnitTypeAmount(UnitBase.UnitType.Warrior));
+        }
+    }
 }

@@ -217,4 +217,35 @@ public sealed class GameFlowTests
         Assert.True(GameRun.gold > 50);
         Assert.Empty(run.errors);
     }
+
+    [Fact]
+    public void GoingHomeWhileABossIsOnTheFieldLeavesTheNextPlayWithEnemiesAndTheBossCallOnOffer()
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data);
+        run.Play();
+        var gauge = GameRun.menuGame.sliderBoss;
+        var button = GameRun.menuGame.spawnBossButton.transform;
+        for (var kill = 0; kill < gauge.initialNumberOfKillBeforeBoss; kill++) gauge.FillGauge();
+        run.host.RunFor(1f);
+        Assert.True(run.host.PressButton("UI/InGame/SpawnBossButton"));
+        run.host.RunFor(0.5f);
+        Assert.Equal(System.Numerics.Vector3.Zero, button.localScale);
+
+        Assert.True(run.host.PressButton("UI/InGame/BackButton"));
+        run.host.Step();
+        Assert.True(run.host.PressButton("UI/Home/PlayButton"));
+        run.host.RunFor(3f);
+
+        Assert.False(gauge.isBossSpawned);
+        Assert.Equal(System.Numerics.Vector3.One, button.localScale);
+        Assert.NotEmpty(GameRun.spawner.enemies);
+        Assert.DoesNotContain(GameRun.spawner.enemies, static e => e is EnemyUnit { isBoss: true });
+
+        Assert.True(run.host.PressButton("UI/InGame/SpawnBossButton"));
+        run.host.RunFor(0.5f);
+        Assert.Single(GameRun.spawner.enemies, static e => e is EnemyUnit { isBoss: true });
+        Assert.True(gauge.isBossSpawned);
+        Assert.Empty(run.errors);
+    }
 }

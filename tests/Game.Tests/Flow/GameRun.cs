@@ -8,12 +8,14 @@ namespace Fendrel.Tests;
 public sealed class GameRun : IDisposable
 {
     /// <param name="config">Changes to the shipped configuration (with this build's settings) before the hub reads it.</param>
-    public GameRun(TempFolder data, int seed = 7, Action<FDConfig>? config = null)
+    /// <param name="kit">How the stand-in SDKs behave, for instance a flaky ad network.</param>
+    public GameRun(TempFolder data, int seed = 7, Action<FDConfig>? config = null, KitOptions? kit = null)
     {
         ContentTypes.Register(typeof(Game).Assembly);
         host = new HeadlessHost(new EngineOptions { ContentDirectory = ShippedContent(), DataDirectory = data.Path, Seed = seed });
         // Online whatever the test machine's network, so the no-connection screen never covers the game.
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
+        if (kit is not null) KitOptions.Current = kit;
         AnsweredConsent.Store();
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         if (config is not null)

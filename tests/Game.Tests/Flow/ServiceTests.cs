@@ -77,4 +77,20 @@ public sealed class ServiceTests
         Assert.True(panel.activeInHierarchy);
         Assert.Equal(Game.States.Playing, GameRun.game.state);
     }
+
+    [Theory]
+    [InlineData(false, new string[0])]
+    [InlineData(true, new[] { "[PlayKit][CONFIG][Facebook] not init" })]
+    public void AShippedBuildPlaysWithoutAWarningUnlessADeveloperEmptiesAnSdkId(bool emptySocialId, string[] expected)
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data, config: c =>
+        {
+            if (emptySocialId) c.FbAppId = "";
+        });
+        run.Play();
+        run.host.RunFor(30f);
+
+        Assert.Equal(expected, run.host.LogEntries.Where(static e => e.level >= LogLevel.Warning).Select(static e => e.message));
+    }
 }
