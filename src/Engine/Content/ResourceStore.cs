@@ -192,12 +192,18 @@ public sealed class ResourceStore
         }
     }
 
+    // Only regular files are read, and no more of them than the limit, whatever length they state.
     private byte[] ReadCapped(string file)
     {
-        var length = new FileInfo(file).Length;
-        if (length > MaxFileBytes)
-            throw new ContentException(Display(file), "", "", $"{length} bytes long, more than the {MaxFileBytes} a content file may be");
-        var bytes = File.ReadAllBytes(file);
+        byte[] bytes;
+        try
+        {
+            bytes = UnixFile.ReadAll(file, MaxFileBytes);
+        }
+        catch (FileTooLargeException)
+        {
+            throw new ContentException(Display(file), "", "", $"longer than the {MaxFileBytes} bytes a content file may be");
+        }
         return bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
     }
 
