@@ -148,6 +148,48 @@ public sealed class HostileDataFolderTests
         Assert.Equal(5, StoredProgress.Read(Path.Combine(data, "prefs.json")).launches);
     }
 
+    [TmpfsFact]
+    public void ADiskThatFillsUpDuringPlayCostsNoProgressAndNoCrash()
+    {
+        using var disk = new Tmpfs(kilobytes: 1024);
+        var data = Path.Combine(disk.root, "data");
+        Directory.CreateDirectory(data);
+        var prefs = Path.Combine(data, "prefs.json");
+        File.WriteAllText(prefs, StockedStore);
+
+        using var game = Process.Start(FendrelProcess.StartInfo(["--autoplay", "--seed", "3", "--seconds", "100000", "--data-dir", data]))!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        StoredProgress stored;
+        try
+        {
+            WaitFor(() => StoredProgress.Read(prefs).launches == 5, game);
+            disk.Fill();
+            // The bot goes on buying and fighting; every write of the store fails now.
+            Thread.Sleep(3000);
+            stored = StoredProgress.Read(prefs);
+            Assert.False(game.HasExited, "the game ended on the full disk");
+        }
+        finally
+        {
+            Tmpfs.Run("kill", "-TERM", game.Id.ToString());
+            Assert.True(game.WaitForExit(30_000), "the game did not stop on SIGTERM");
+        }
+        Assert.Equal(0, game.ExitCode);
+        Assert.Empty(stored.problems);
+        Assert.True(stored.level >= 7, stored.ToString());
+        Assert.Contains("[Prefs] could not write", stderr.Result);
+        Assert.Single(stderr.Result.Split('\n'), l => l.Contains("[Log] cannot write the log file any more"));
+        Assert.Empty(stdout.Result.Trim());
+
+        // What the store held at the last good write is what the next start plays on.
+        disk.Free();
+        var next = FendrelProcess.Run(["--seconds", "2", "--summary", "--data-dir", data]);
+        Assert.Equal(0, next.ExitCode);
+        Assert.True(next.Summary.GetProperty("level").GetInt32() >= stored.level);
+        Assert.Equal(stored.launches + 1, StoredProgress.Read(prefs).launches);
+    }
+
     private static void MakeFifo(string path) => Process.Start("mkfifo", [path])!.WaitForExit();
 
     private static string FileKind(string path)
