@@ -101,8 +101,11 @@ public sealed class ResourceStore
         if (text is null) return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(text.text, RecordJson)
+            var record = JsonSerializer.Deserialize<T>(text.text, RecordJson)
                 ?? throw new JsonException("the file holds null");
+            var file = Display(text.SourceFile);
+            ValueRangeAttribute.BoundFields(record, (field, problem) => Warn($"{file}: field '{field}': {problem}"));
+            return record;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -110,6 +113,8 @@ public sealed class ResourceStore
             return null;
         }
     }
+
+    internal void Warn(string message) => _log.Warning($"[Resources] {message}");
 
     /// <summary>A fresh copy of the scene at <paramref name="path"/>, its roots detached and not yet awakened.</summary>
     public SceneAsset? LoadScene(string path)

@@ -11,7 +11,7 @@ namespace Fendrel;
 public abstract class SlotUpgrade : FDBehaviour
 {
     public RichText? tPrice;
-    public int price;
+    [ValueRange(1, 1_000_000)] public int price;
 
     protected string _upgradeID = "";
     protected int _initialPrice;
