@@ -18,15 +18,19 @@ public sealed class GameSession
     private readonly AutoPlayer? _autoPlayer;
     private readonly System.Diagnostics.Stopwatch _wallClock = System.Diagnostics.Stopwatch.StartNew();
     private volatile bool _stopRequested;
+    private volatile bool _started;
 
-    public GameSession(HostOptions options)
+    public GameSession(HostOptions options) : this(options, DataFolder.Resolve(options.DataDirectory)) { }
+
+    /// <summary>A session keeping its files in <paramref name="dataFolder"/>; none plays without saving.</summary>
+    public GameSession(HostOptions options, DataFolder? dataFolder)
     {
         Options = options;
         // The bot presses play itself.
         if (options.Autoplay) _autoPlayer = new AutoPlayer();
         else if (options.Play) _playPress = new PlayButtonPress();
         ContentDirectory = ContentLocator.Find(options.ContentDirectory);
-        DataDirectory = DataFolder.Resolve(options.DataDirectory)?.Root;
+        DataDirectory = dataFolder?.Root;
         EngineOptions = new EngineOptions
         {
             Seed = options.Seed,
@@ -46,8 +50,23 @@ public sealed class GameSession
     /// <summary>Asks the loop to end at the next frame (Ctrl+C, SIGTERM).</summary>
     public void RequestStop() => _stopRequested = true;
 
+    /// <summary>True once <see cref="Begin"/> is over: from then on the loop ends a run, before that nothing needs saving.</summary>
+    public bool HasStarted => _started;
+
     /// <summary>Opens the log file and loads the game scene, or the demo scene while there is no game scene.</summary>
     public void Begin(Engine.Engine engine)
+    {
+        try
+        {
+            LoadScene(engine);
+        }
+        finally
+        {
+            _started = true;
+        }
+    }
+
+    private void LoadScene(Engine.Engine engine)
     {
         if (DataDirectory is not null) engine.Logger.OpenFile(Path.Combine(DataDirectory, "logs"));
         engine.Logger.Info($"[Host] data folder {DataDirectory ?? "(none)"}, content {ContentDirectory ?? "(none)"}");

@@ -1,3 +1,5 @@
+using Fendrel.Engine;
+
 namespace Fendrel.Desktop;
 
 public static class Program
@@ -21,17 +23,24 @@ public static class Program
             Console.Error.WriteLine($"fendrel: no content folder at '{Path.GetFullPath(content)}'");
             return 2;
         }
-        if (!options.Headless)
+        string? missingDisplay = options.Headless ? null : DisplayProbe.MissingDisplay();
+        if (missingDisplay is not null)
         {
-            if (DisplayProbe.MissingDisplay() is { } reason)
-            {
-                Console.Error.WriteLine($"fendrel: {reason}; --headless runs without one");
-                return 1;
-            }
-            return WindowRunner.Run(options);
+            Console.Error.WriteLine($"fendrel: {missingDisplay}; --headless runs without one");
+            return 1;
         }
+        // One process at a time keeps a data folder: two would overwrite each other's progress.
+        var dataFolder = DataFolder.Resolve(options.DataDirectory);
+        IDisposable? claim = null;
+        if (dataFolder is not null && !dataFolder.TryClaim(out claim))
+        {
+            Console.Error.WriteLine($"fendrel: the data folder {dataFolder.Root} is in use by another running game; close it, or pick another folder with --data-dir");
+            return 2;
+        }
+        using var ownership = claim;
+        if (!options.Headless) return WindowRunner.Run(options, dataFolder);
 
-        var session = new GameSession(options);
+        var session = new GameSession(options, dataFolder);
         using var stops = new StopSignals(session);
         return HeadlessRunner.Run(session);
     }

@@ -9,11 +9,11 @@ public static class WindowRunner
     public const int DefaultWidth = 578;
     public const int DefaultHeight = 1244;
 
-    public static int Run(HostOptions options)
+    public static int Run(HostOptions options, Engine.DataFolder? dataFolder)
     {
         // Opening the window is most of the start, so this thread goes straight to it and leaves the rest to
         // workers; it touches nothing of theirs until they are done.
-        var start = WindowStart.Begin(options);
+        var start = WindowStart.Begin(options, dataFolder);
         var opened = OpenWindow(GameSession.ProductName);
         var made = start.WaitForEngine();
         using var stops = start.Stops;

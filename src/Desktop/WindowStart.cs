@@ -20,11 +20,11 @@ internal sealed class WindowStart
     private readonly Task<FontRasters> _fonts;
     private readonly Task _ready;
 
-    private WindowStart(HostOptions options)
+    private WindowStart(HostOptions options, DataFolder? dataFolder)
     {
         // Threads of their own: this thread goes on to open the window without waiting for the thread pool to start.
         _fonts = Task.Factory.StartNew(FontRasters.Load, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        _ready = Task.Factory.StartNew(() => Prepare(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        _ready = Task.Factory.StartNew(() => Prepare(options, dataFolder), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     public GameSession Session { get; private set; } = null!;
@@ -32,7 +32,7 @@ internal sealed class WindowStart
     public RaylibAudioOutput Audio { get; private set; } = null!;
 
     /// <summary>Starts the work; call before opening the window.</summary>
-    public static WindowStart Begin(HostOptions options) => new(options);
+    public static WindowStart Begin(HostOptions options, DataFolder? dataFolder) => new(options, dataFolder);
 
     /// <summary>The engine, as soon as it is made (the scene may still be loading).</summary>
     public Engine.Engine WaitForEngine() => _engine.Task.GetAwaiter().GetResult();
@@ -42,14 +42,14 @@ internal sealed class WindowStart
     /// <summary>Waits for the scene and the first step; rethrows what went wrong on the worker.</summary>
     public void WaitUntilReady() => _ready.GetAwaiter().GetResult();
 
-    private void Prepare(HostOptions options)
+    private void Prepare(HostOptions options, DataFolder? dataFolder)
     {
         try
         {
             // The scene names the game's component types: they are looked up while the engine starts (loading the
             // scene registers them again, which waits for this look-up).
             Task.Run(static () => ContentTypes.Register(typeof(Game).Assembly));
-            Session = new GameSession(options);
+            Session = new GameSession(options, dataFolder);
             Stops = new StopSignals(Session);
             StartupJitProfile.Start(Session.DataDirectory);
             Audio = new RaylibAudioOutput();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Fendrel.Engine;
+using Fendrel.PlayKit;
 
 namespace Fendrel.ContentCheck;
 
@@ -27,6 +28,8 @@ public static partial class ContentChecker
         CheckMapCount(contentDirectory, maps, problems);
         foreach (var folder in new[] { "Units", "Spells" }) CheckTemplates(contentDirectory, folder, problems);
         for (var i = 0; i < maps; i++) CheckMap("Maps/Map" + i.ToString(CultureInfo.InvariantCulture), problems);
+        Collect(() => Resources.LoadScene(GameScene), $"{GameScene}.json", problems);
+        Collect(() => Resources.LoadJson<AdNetworkSettings>(AdNetworkSettings.AssetName), $"{AdNetworkSettings.AssetName}.json", problems);
         return problems;
     }
 
@@ -95,14 +98,18 @@ public static partial class ContentChecker
         }
     }
 
-    private static T? Loaded<T>(string path, List<string> problems) where T : class
+    private static T? Loaded<T>(string path, List<string> problems) where T : class =>
+        Collect(() => Resources.Load<T>(path), $"{path}.json", problems);
+
+    /// <summary>Loads with <paramref name="load"/>; every warning the loader gives on the way (values it had to set right included) is a problem.</summary>
+    private static T? Collect<T>(Func<T?> load, string file, List<string> problems) where T : class
     {
         var log = Engine.Engine.Require.Logger;
         var before = log.Captured.Count;
-        var asset = Resources.Load<T>(path);
+        var asset = load();
         for (var i = before; i < log.Captured.Count; i++)
             if (log.Captured[i].level >= LogLevel.Warning) problems.Add(log.Captured[i].message);
-        if (asset is null && log.Captured.Count == before) problems.Add($"{path}.json: does not load as {typeof(T).Name}");
+        if (asset is null && log.Captured.Count == before) problems.Add($"{file}: does not load as {typeof(T).Name}");
         return asset;
     }
 

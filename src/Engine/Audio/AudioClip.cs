@@ -39,13 +39,12 @@ public sealed class AudioClip
         byte[] bytes;
         try
         {
-            var file = new FileInfo(path);
-            if (file.Exists && file.Length > MaxFileBytes)
-            {
-                Log.Error($"[Audio] {path}: larger than {MaxFileBytes} bytes");
-                return null;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = UnixFile.ReadAll(path, MaxFileBytes);
+        }
+        catch (FileTooLargeException)
+        {
+            Log.Error($"[Audio] {path}: larger than {MaxFileBytes} bytes");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

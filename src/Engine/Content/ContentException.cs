@@ -1,7 +1,7 @@
 namespace Fendrel.Engine;
 
 /// <summary>A content file that cannot be turned into objects: names the file, the object and the field.</summary>
-public sealed class ContentException(string file, string objectPath, string field, string reason)
+public class ContentException(string file, string objectPath, string field, string reason)
     : Exception(Format(file, objectPath, field, reason))
 {
     public string File { get; } = file;
@@ -17,3 +17,7 @@ public sealed class ContentException(string file, string objectPath, string fiel
         return $"{where}: {reason}";
     }
 }
+
+/// <summary>A template reached through more templates in a chain than a template may be.</summary>
+internal sealed class TemplateChainTooLongException(string file, string reference, int maxDepth)
+    : ContentException(file, "", "", $"refers to template '{reference}' at the end of a chain of more than {maxDepth} templates naming one another; the chain is left out");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 
 namespace Fendrel.Engine;
@@ -29,7 +30,13 @@ internal sealed class FieldValueReader(TemplateReader tree)
             }
             var info = SerializedFields.For(type).Find(member.Name)
                 ?? throw tree.Error(path, field, $"{type.Name} has no authored field '{member.Name}'");
-            info.SetValue(target, Read(member.Value, info.FieldType, path, field));
+            var value = Read(member.Value, info.FieldType, path, field);
+            if (value is not null && info.GetCustomAttribute<ValueRangeAttribute>() is { } range)
+            {
+                value = range.Bound(value, out var problem);
+                if (problem is not null) tree.Warn(path, field, problem);
+            }
+            info.SetValue(target, value);
         }
     }
 

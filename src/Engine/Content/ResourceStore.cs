@@ -14,6 +14,12 @@ public sealed class ResourceStore
     /// <summary>Content files beyond this size are not read: they are reported as broken.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
 
+    /// <summary>
+    /// Templates may name templates that name templates, this many deep at most (the shipped content goes four
+    /// deep); a longer chain is a content error rather than a stack that runs out.
+    /// </summary>
+    public const int MaxTemplateDepth = 32;
+
     private static readonly JsonDocumentOptions ContentJson = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private static readonly JsonSerializerOptions RecordJson = new()
@@ -28,6 +34,7 @@ public sealed class ResourceStore
     private readonly Dictionary<Type, (string[] extensions, Func<string, object?> load)> _loaders = [];
     private readonly Dictionary<(Type, string), object> _cache = [];
     private readonly Dictionary<string, SceneObject> _templatesBeingRead = new(StringComparer.Ordinal);
+    private readonly Stack<string> _templateChain = new();
     private readonly Logger _log;
 
     public ResourceStore(string? contentDirectory, Logger log)
@@ -94,8 +101,11 @@ public sealed class ResourceStore
         if (text is null) return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(text.text, RecordJson)
+            var record = JsonSerializer.Deserialize<T>(text.text, RecordJson)
                 ?? throw new JsonException("the file holds null");
+            var file = Display(text.SourceFile);
+            ValueRangeAttribute.BoundFields(record, (field, problem) => Warn($"{file}: field '{field}': {problem}"));
+            return record;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -103,6 +113,8 @@ public sealed class ResourceStore
             return null;
         }
     }
+
+    internal void Warn(string message) => _log.Warning($"[Resources] {message}");
 
     /// <summary>A fresh copy of the scene at <paramref name="path"/>, its roots detached and not yet awakened.</summary>
     public SceneAsset? LoadScene(string path)
@@ -132,6 +144,8 @@ public sealed class ResourceStore
         if (!CheckPath(path, allowEmpty: false)) return null;
         if (_templatesBeingRead.Count > 0 && FindFile(path, [".json"]) is { } file && _templatesBeingRead.TryGetValue(file, out var root))
             return root;
+        if (_templateChain.Count >= MaxTemplateDepth)
+            throw new TemplateChainTooLongException(Display(_templateChain.Peek()), path, MaxTemplateDepth);
         return (SceneObject?)LoadAsset(typeof(SceneObject), path, reportMissing: true);
     }
 
@@ -146,11 +160,13 @@ public sealed class ResourceStore
             return null;
         }
         object? asset;
+        var nested = _templateChain.Count > 0;
         try
         {
             asset = load(file);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        // A chain that is too long is reported once, by the template that started it.
+        catch (Exception e) when (e is not OutOfMemoryException && !(e is TemplateChainTooLongException && nested))
         {
             _log.Error($"[Resources] {Describe(e, file)}");
             return null;
@@ -170,6 +186,7 @@ public sealed class ResourceStore
     private SceneObject ReadTemplate(string file)
     {
         using var document = Parse(file);
+        _templateChain.Push(file);
         try
         {
             return TemplateReader.ReadTemplate(Display(file), document.RootElement, this, root => _templatesBeingRead[file] = root);
@@ -177,6 +194,7 @@ public sealed class ResourceStore
         finally
         {
             _templatesBeingRead.Remove(file);
+            _templateChain.Pop();
         }
     }
 
@@ -192,12 +210,18 @@ public sealed class ResourceStore
         }
     }
 
+    // Only regular files are read, and no more of them than the limit, whatever length they state.
     private byte[] ReadCapped(string file)
     {
-        var length = new FileInfo(file).Length;
-        if (length > MaxFileBytes)
-            throw new ContentException(Display(file), "", "", $"{length} bytes long, more than the {MaxFileBytes} a content file may be");
-        var bytes = File.ReadAllBytes(file);
+        byte[] bytes;
+        try
+        {
+            bytes = UnixFile.ReadAll(file, MaxFileBytes);
+        }
+        catch (FileTooLargeException)
+        {
+            throw new ContentException(Display(file), "", "", $"longer than the {MaxFileBytes} bytes a content file may be");
+        }
         return bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
     }
 

@@ -63,6 +63,9 @@ internal sealed class TemplateReader
 
     public ContentException Error(string path, string field, string reason) => new(_file, path, field, reason);
 
+    /// <summary>A value the reader has set right: the tree still loads, and the line names where it was.</summary>
+    public void Warn(string path, string field, string reason) => _store.Warn(Error(path, field, reason).Message);
+
     private SceneObject ReadObject(JsonElement json, string parentPath, bool isTemplateRoot)
     {
         if (json.ValueKind != JsonValueKind.Object) throw Error(parentPath, "", "an object must be a JSON object");

@@ -13,10 +13,9 @@ internal static class KeptId
         var path = Path.Combine(folder, fileName);
         try
         {
-            var file = new FileInfo(path);
-            if (file.Exists)
+            if (Path.Exists(path))
             {
-                var kept = file.Length <= MaxFileBytes ? File.ReadAllText(path).Trim() : "";
+                var kept = ReadKept(path);
                 if (isValid(kept)) return kept;
                 log.Warning($"[Device] {path} holds no valid id: a new one is drawn");
             }
@@ -29,6 +28,18 @@ internal static class KeptId
         var id = draw();
         Keep(folder, path, id, log);
         return id;
+    }
+
+    private static string ReadKept(string path)
+    {
+        try
+        {
+            return Encoding.ASCII.GetString(UnixFile.ReadAll(path, MaxFileBytes, followLinks: false)).Trim();
+        }
+        catch (FileTooLargeException)
+        {
+            return "";
+        }
     }
 
     private static void Keep(string folder, string path, string id, Logger log)

@@ -32,15 +32,28 @@ public sealed class Logger : IDisposable
         get { lock (_gate) return _captured is null ? [] : [.. _captured]; }
     }
 
-    /// <summary>Appends lines to a file in <paramref name="folder"/> named after the start time.</summary>
-    public string OpenFile(string folder)
+    /// <summary>
+    /// Appends lines to a file in <paramref name="folder"/> named after the start time, or none when it cannot be
+    /// opened: the log then goes on without it, saying so once on stderr.
+    /// </summary>
+    public string? OpenFile(string folder)
     {
-        Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, $"fendrel-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Environment.ProcessId}.log");
+        StreamWriter file;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            file = new StreamWriter(UnixFile.OpenAppend(path), new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportDroppedFile($"cannot open a log file in {folder} ({e.Message})");
+            return null;
+        }
         lock (_gate)
         {
-            _file?.Dispose();
-            _file = new StreamWriter(path, append: true, new UTF8Encoding(false)) { AutoFlush = true };
+            CloseFile();
+            _file = file;
         }
         return path;
     }
@@ -67,11 +80,44 @@ public sealed class Logger : IDisposable
             {
                 var line = FormatLine(entry);
                 if (trustedDetail is not null) line += Environment.NewLine + trustedDetail;
-                _file?.WriteLine(line);
-                if (WriteToStderr) Console.Error.WriteLine(line);
+                WriteToFile(line);
+                if (WriteToStderr) WriteToStderrQuietly(line);
             }
         }
         Written?.Invoke(entry);
+    }
+
+    // A full disk or a folder turned read-only costs the file, never the game: the rest of the run logs to stderr.
+    private void WriteToFile(string line)
+    {
+        if (_file is null) return;
+        try
+        {
+            _file.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CloseFile();
+            ReportDroppedFile($"cannot write the log file any more ({e.Message})");
+        }
+    }
+
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static void ReportDroppedFile(string why) =>
+        WriteToStderrQuietly($"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} WARN  [Log] {why}; logging to stderr only");
+
+    // stderr sent to a file on a full disk fails as well; the line is lost, the game is not.
+    private static void WriteToStderrQuietly(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (IOException) { }
     }
 
     private static string FormatLine(LogEntry entry)
@@ -114,10 +160,6 @@ public sealed class Logger : IDisposable
 
     public void Dispose()
     {
-        lock (_gate)
-        {
-            _file?.Dispose();
-            _file = null;
-        }
+        lock (_gate) CloseFile();
     }
 }

@@ -10,11 +10,11 @@ namespace Fendrel.Engine;
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
-    public float speed = 3.5f;
+    [ValueRange(0, 1000)] public float speed = 3.5f;
     /// <summary>Degrees per second.</summary>
-    public float angularSpeed = 120f;
-    public float acceleration = 8f;
-    public float stoppingDistance;
+    [ValueRange(0)] public float angularSpeed = 120f;
+    [ValueRange(0)] public float acceleration = 8f;
+    [ValueRange(0)] public float stoppingDistance;
     public float radius = 0.5f;
 
     private Vector3 _destination;

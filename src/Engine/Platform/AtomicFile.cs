@@ -10,13 +10,25 @@ internal static class AtomicFile
     private static readonly int SlowDiskMilliseconds =
         int.TryParse(Environment.GetEnvironmentVariable("FENDREL_TEST_SLOW_DISK_MS"), out var ms) && ms > 0 ? Math.Min(ms, 1000) : 0;
 
-    /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it to disk and renames it over the old one.</summary>
+    private static readonly FileStreamOptions NewTemporaryFile = new()
+    {
+        Mode = FileMode.CreateNew,
+        Access = FileAccess.Write,
+        Share = FileShare.None,
+    };
+
+    /// <summary>
+    /// Writes a temporary file beside <paramref name="path"/>, flushes it to disk and renames it over the old one.
+    /// The temporary file is made new: one left by a killed run is removed first (the name itself, never what a
+    /// link there points to), and one that appears again in between fails the write rather than being written through.
+    /// </summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        File.Delete(temp);
+        using (var stream = new FileStream(temp, NewTemporaryFile))
         {
             if (SlowDiskMilliseconds > 0)
             {

@@ -4,6 +4,7 @@ namespace Fendrel.Engine;
 public sealed class DataFolder
 {
     private const string AppFolderName = "fendrel";
+    private const string LockFileName = ".lock";
 
     private DataFolder(string root)
     {
@@ -36,6 +37,12 @@ public sealed class DataFolder
         try
         {
             Directory.CreateDirectory(root);
+            // Another user who may write here could plant links that the game would write through.
+            if (UnixFile.FolderUnsafeBecause(root) is { } why)
+            {
+                Log.Error($"[Data] not using {root} as the data folder: {why}; playing without saving");
+                return null;
+            }
             Directory.CreateDirectory(System.IO.Path.Combine(root, "logs"));
             return new DataFolder(root);
         }
@@ -43,6 +50,27 @@ public sealed class DataFolder
         {
             Log.Error($"[Data] cannot use {root} as the data folder: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Makes this process the folder's only user until <see cref="IDisposable.Dispose"/> or its end, however it
+    /// ends (an OS lock on <c>.lock</c> in the folder). None when another process uses the folder; a lock that
+    /// cannot be taken for another reason is logged and the game goes on without it.
+    /// </summary>
+    public bool TryClaim(out IDisposable? claim)
+    {
+        var path = System.IO.Path.Combine(Root, LockFileName);
+        try
+        {
+            claim = UnixFile.TryLock(path);
+            return claim is not null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Data] cannot lock {path} ({e.Message}); going on without the lock");
+            claim = null;
+            return true;
         }
     }
 

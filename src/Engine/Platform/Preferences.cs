@@ -17,8 +17,14 @@ namespace Fendrel.Engine;
 /// </summary>
 public sealed class Preferences
 {
-    /// <summary>Files beyond this size are not read: they are treated as damaged.</summary>
+    /// <summary>
+    /// Files beyond this size are not read (they are treated as damaged), and a table that would make a longer
+    /// file is not written: the last file written stays.
+    /// </summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    private const int ReadAttempts = 3;
+    private const int MillisecondsBetweenReadAttempts = 100;
 
     /// <summary>
     /// Least real time between two end-of-frame writes. Gold changes on every hit in a fight; flushing a file
@@ -35,6 +41,8 @@ public sealed class Preferences
     private bool _loaded;
     private bool _dirty;
     private bool _writeFailed;
+    private bool _saveDisabled;
+    private bool _tooLargeReported;
     private double _lastFrameWrite = double.NegativeInfinity;
     private readonly List<string> _keys = [];
     private readonly ArrayBufferWriter<byte> _buffer = new();
@@ -103,7 +111,7 @@ public sealed class Preferences
         CollectWrite(wait: false);
         if (!_loaded || !_dirty || _writeFailed || _frameWrite.IsPending || now - _lastFrameWrite < SecondsBetweenFrameWrites) return;
         _lastFrameWrite = now;
-        if (FilePath is null) Write();
+        if (FilePath is null || _saveDisabled) Write();
         else StartWrite(FilePath);
     }
 
@@ -163,7 +171,7 @@ public sealed class Preferences
 
     private void Write()
     {
-        if (FilePath is null)
+        if (FilePath is null || _saveDisabled)
         {
             _dirty = false;
             WriteCount++;
@@ -171,8 +179,11 @@ public sealed class Preferences
         }
         try
         {
-            AtomicFile.Write(FilePath, Serialize());
+            var bytes = Serialize();
+            if (IsTooLarge(bytes.Length)) return;
+            AtomicFile.Write(FilePath, bytes);
             _dirty = false;
+            _tooLargeReported = false;
             WriteCount++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -185,10 +196,22 @@ public sealed class Preferences
     // The buffer is left alone until the write is collected: no other write starts before that.
     private void StartWrite(string path)
     {
-        Serialize();
+        if (IsTooLarge(Serialize().Length)) return;
         _dirty = false;
+        _tooLargeReported = false;
         WriteCount++;
         _frameWrite.Start(path, _buffer.WrittenMemory);
+    }
+
+    // The reader would refuse such a file, so the last one written is kept; the next change tries again.
+    private bool IsTooLarge(int length)
+    {
+        if (length <= MaxFileBytes) return false;
+        _writeFailed = true;
+        if (!_tooLargeReported)
+            _log.Error($"[Prefs] not writing {FilePath}: the table would take {length} bytes, more than the {MaxFileBytes} a preference file may be; the last file written stays");
+        _tooLargeReported = true;
+        return true;
     }
 
     // Back on the main thread: a write that failed leaves the table to be written again.
@@ -239,24 +262,28 @@ public sealed class Preferences
 
     private void Load(string path)
     {
+        if (!Path.Exists(path)) return;
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return;
-            if (info.Length > MaxFileBytes)
-            {
-                MoveAside(path, $"it is {info.Length} bytes long, more than the {MaxFileBytes} a preference file may be");
-                return;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadWithRetries(path);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (FileTooLargeException)
+        {
+            MoveAside(path, $"it is longer than the {MaxFileBytes} bytes a preference file may be");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"[Prefs] could not read {path}: {e.Message}; starting from defaults");
+            // What is there may be the player's progress: it is never replaced by the defaults.
+            _saveDisabled = true;
+            _log.Error($"[Prefs] could not read {path}: {e.Message}; playing on defaults without saving, the file is left as it is");
             return;
         }
-
         JsonDocument document;
         try
         {
@@ -290,6 +317,22 @@ public sealed class Preferences
                 // Keep the original for inspection; the next write stores the entries that loaded.
                 CopyAside(path);
                 _dirty = true;
+            }
+        }
+    }
+
+    // A file that exists but cannot be read now (an I/O error, a backup holding it) may read in a moment.
+    private static byte[] ReadWithRetries(string path)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return UnixFile.ReadAll(path, MaxFileBytes);
+            }
+            catch (Exception e) when (attempt < ReadAttempts && e is (IOException or UnauthorizedAccessException) and not FileNotFoundException and not FileTooLargeException)
+            {
+                Thread.Sleep(MillisecondsBetweenReadAttempts);
             }
         }
     }

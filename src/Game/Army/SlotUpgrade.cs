@@ -11,7 +11,7 @@ namespace Fendrel;
 public abstract class SlotUpgrade : FDBehaviour
 {
     public RichText? tPrice;
-    public int price;
+    [ValueRange(1, 1_000_000)] public int price;
 
     protected string _upgradeID = "";
     protected int _initialPrice;
@@ -29,7 +29,7 @@ public abstract class SlotUpgrade : FDBehaviour
         _bSlot = GetComponent<Button>();
         _initialPrice = price;
         _upgradeID = sceneObject.name;
-        _currentUpgradeLevel = DATAMANAGER!.GetUpgradeLevel(_upgradeID);
+        _currentUpgradeLevel = DATAMANAGER!.GetUpgradeLevel(_upgradeID, maxLevel);
         UpdatePrice();
     }
 
@@ -81,9 +81,12 @@ public abstract class SlotUpgrade : FDBehaviour
     {
         if (isLoad) return;
         ClickButton();
-        DATAMANAGER!.AddUpgradeLevel(_upgradeID);
-        _currentUpgradeLevel++;
+        DATAMANAGER!.AddUpgradeLevel(_upgradeID, maxLevel);
+        _currentUpgradeLevel = Math.Min(_currentUpgradeLevel + 1, maxLevel);
     }
+
+    /// <summary>The highest level the slot reads from the store and keeps there.</summary>
+    protected virtual int maxLevel => DataManager.MAX_ARMY_LEVEL;
 
     /// <summary>Shows <see cref="price"/>; each kind computes it from the level first.</summary>
     public virtual void UpdatePrice()

@@ -16,7 +16,7 @@ public abstract class EnemyUnit : UnitBase
     private const int SpellDoubleDamage = 10;
     private const float DestroyDelayAfterShrink = 3f;
 
-    public int deathIncomeMultiplier = 1;
+    [ValueRange(0, 1000)] public int deathIncomeMultiplier = 1;
     public bool isBoss;
     public Transform? chest;
     public ParticleEffect? chestVFX;

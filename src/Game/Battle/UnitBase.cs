@@ -39,9 +39,9 @@ public abstract class UnitBase : FDBehaviour
     private static readonly Color HitFlashColor = new(1f, 235f / 255f, 4f / 255f, 1f);
     private static readonly Color DeathColor = Color.white * 0.2f;
 
-    public int attackPower;
-    public float attackDelay = 1f;
-    public int maxHealthPoint = 1;
+    [ValueRange(0)] public int attackPower;
+    [ValueRange(0.05, 3600)] public float attackDelay = 1f;
+    [ValueRange(1)] public int maxHealthPoint = 1;
     public bool isEnemy;
     public ParticleEffect? hitFX;
     public UnitType unitType;

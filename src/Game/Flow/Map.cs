@@ -1,3 +1,4 @@
+using Fendrel.Engine;
 using Fendrel.PlayKit;
 
 namespace Fendrel;
@@ -6,7 +7,7 @@ namespace Fendrel;
 public sealed class Map : FDBehaviour
 {
     /// <summary>Gold paid for each hit an enemy survives, and the base of the kill bonus.</summary>
-    public int incomePerHit = 1;
+    [ValueRange(1, 1000)] public int incomePerHit = 1;
 
     /// <summary>The level's spawn manager, found among the map's active descendants on creation.</summary>
     public UnitSpawnManager unitSpawnManager { get; private set; } = null!;

@@ -17,7 +17,17 @@ public sealed class DataManager : ADataManager
     public static readonly int DEFAULT_LEVEL = 1;
     public const string TOTAL_AMOUNT = "TOTAL_AMOUNT";
 
+    /// <summary>
+    /// The highest unit cap, and level of a shop slot that grows an army, read from the store (content/README.md
+    /// says why); a stored value past it, or below the least one play leaves, is read as the bound, with a line.
+    /// </summary>
+    public const int MAX_ARMY_LEVEL = 1000;
+
+    /// <summary>The highest level of the income slot read from the store: gold per hit and kill stays a 32-bit number.</summary>
+    public const int MAX_INCOME_LEVEL = 1_000_000;
+
     private const string DEFAULT_PSEUDO = "Player";
+    private readonly HashSet<string> _reportedClamps = new(StringComparer.Ordinal);
     private static readonly string[] MaxAmountKeys = Array.ConvertAll(Enum.GetValues<UnitBase.UnitType>(), static t => TOTAL_AMOUNT + t);
 
     public DataManager() : base("", 1) { }
@@ -61,18 +71,31 @@ public sealed class DataManager : ADataManager
 
     private static string CharacterKey(int num) => NUMCHARACTER + num.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Purchase level of a shop slot; the id is the slot's object name.</summary>
-    public int GetUpgradeLevel(string upgradeID) => GetInt(upgradeID, 1);
+    /// <summary>Purchase level of a shop slot; the id is the slot's object name. Read within 1 to <paramref name="maxLevel"/>.</summary>
+    public int GetUpgradeLevel(string upgradeID, int maxLevel = MAX_ARMY_LEVEL) => Bounded(upgradeID, GetInt(upgradeID, 1), 1, maxLevel);
 
-    public void AddUpgradeLevel(string upgradeID) => SetInt(upgradeID, GetUpgradeLevel(upgradeID) + 1);
+    public void AddUpgradeLevel(string upgradeID, int maxLevel = MAX_ARMY_LEVEL) =>
+        SetInt(upgradeID, Math.Min(GetUpgradeLevel(upgradeID, maxLevel) + 1, maxLevel));
 
     /// <summary>The player's number of units of a kind, the kind's cap in the army: 1 for Warrior, 0 for any other kind.</summary>
-    public int GetMaxAmount(UnitBase.UnitType unitType) =>
-        GetInt(MaxAmountKey(unitType), unitType == UnitBase.UnitType.Warrior ? 1 : 0);
+    public int GetMaxAmount(UnitBase.UnitType unitType)
+    {
+        var key = MaxAmountKey(unitType);
+        return Bounded(key, GetInt(key, unitType == UnitBase.UnitType.Warrior ? 1 : 0), 0, MAX_ARMY_LEVEL);
+    }
+
+    // A store edited by hand or by another program must not ask for armies no frame can carry.
+    private int Bounded(string key, int stored, int least, int most)
+    {
+        var bounded = Math.Clamp(stored, least, most);
+        if (bounded != stored && _reportedClamps.Add(key))
+            Log.Warning($"[Data] stored {GetKey(key)} is {stored}, outside {least} to {most} that play reaches; read as {bounded}");
+        return bounded;
+    }
 
     /// <summary>
-    /// Adds <paramref name="add"/> (may be negative; the cap is not clamped) to a kind's stored cap and writes the
-    /// new cap into the current map's spawn manager.
+    /// Adds <paramref name="add"/> (may be negative) to a kind's stored cap, kept within 0 to
+    /// <see cref="MAX_ARMY_LEVEL"/>, and writes the new cap into the current map's spawn manager.
     /// </summary>
     public void AddMaxAmount(UnitBase.UnitType unitType, int add)
     {
@@ -83,7 +106,7 @@ public sealed class DataManager : ADataManager
     /// <summary>Adds <paramref name="add"/> to a kind's stored cap only, leaving the army as it is; the new cap.</summary>
     public int StoreMaxAmount(UnitBase.UnitType unitType, int add)
     {
-        var cap = add + GetMaxAmount(unitType);
+        var cap = Math.Clamp(add + GetMaxAmount(unitType), 0, MAX_ARMY_LEVEL);
         SetInt(MaxAmountKey(unitType), cap);
         return cap;
     }

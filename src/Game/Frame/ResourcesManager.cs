@@ -45,8 +45,24 @@ public sealed class ResourcesManager : AResourcesManager
         var n = DATAMANAGER!.GetLevel() - 1;
         if (n >= numberMaps) n = Random.Range(ignoreFirstMapRandom, numberMaps);
         var i = (n % numberMaps + numberMaps) % numberMaps;
-        _maps[i] ??= Load<Map>(PATH_MAP + "Map" + i.ToString(CultureInfo.InvariantCulture));
-        mapLast = _maps[i];
+        mapLast = LoadMap(i) ?? FirstMapThatLoads(i);
         return mapLast;
     }
+
+    private Map? LoadMap(int i) => _maps[i] ??= Load<Map>(MapPath(i));
+
+    // A broken series still gives a battlefield: the level plays on another map rather than on none.
+    private Map? FirstMapThatLoads(int missing)
+    {
+        for (var i = 0; i < numberMaps; i++)
+        {
+            if (i == missing || LoadMap(i) is not { } map) continue;
+            Log.Error($"[PlayKit - Ressource Loader] level map '{MapPath(missing)}' is missing or broken; this level plays on '{MapPath(i)}'");
+            return map;
+        }
+        Log.Error($"[PlayKit - Ressource Loader] no level map of '{PATH_MAP}Map0' to '{MapPath(numberMaps - 1)}' loads; the game has no battlefield");
+        return null;
+    }
+
+    private static string MapPath(int i) => PATH_MAP + "Map" + i.ToString(CultureInfo.InvariantCulture);
 }

@@ -8,24 +8,24 @@ public sealed class AdNetworkSettings
     public const string AssetName = "Ads/AdNetwork";
 
     /// <summary>Real seconds between start-up and the initialized callback.</summary>
-    public float initDelay = 0.5f;
+    [ValueRange(0, 60)] public float initDelay = 0.5f;
 
     /// <summary>Share of load requests that get an ad, 0..1.</summary>
-    public float fillRate = 1f;
+    [ValueRange(0, 1)] public float fillRate = 1f;
 
     /// <summary>Real seconds a load takes, drawn between the two.</summary>
-    public float loadLatencyMin = 0.5f;
-    public float loadLatencyMax = 1.5f;
+    [ValueRange(0, 60)] public float loadLatencyMin = 0.5f;
+    [ValueRange(0, 60)] public float loadLatencyMax = 1.5f;
 
     /// <summary>Real seconds before an interstitial offers its close button, and before it closes by itself without a window.</summary>
-    public float interstitialCloseDelay = 3f;
-    public float interstitialDuration = 5f;
+    [ValueRange(0, 600)] public float interstitialCloseDelay = 3f;
+    [ValueRange(0.5, 600)] public float interstitialDuration = 5f;
 
     /// <summary>Real seconds a rewarded video runs; the reward is earned at its end.</summary>
-    public float rewardedDuration = 10f;
+    [ValueRange(0.5, 600)] public float rewardedDuration = 10f;
 
     /// <summary>Real seconds between two banner loads while the banner shows.</summary>
-    public float bannerRefresh = 30f;
+    [ValueRange(1, 3600)] public float bannerRefresh = 30f;
 
     /// <summary>Revenue of one impression per format, in dollars.</summary>
     public double interstitialRevenue = 0.01;
@@ -33,8 +33,8 @@ public sealed class AdNetworkSettings
     public double bannerRevenue = 0.0005;
 
     /// <summary>Share of loads and of displays that fail in the flaky mode, 0..1.</summary>
-    public float flakyLoadFailRate = 0.5f;
-    public float flakyDisplayFailRate = 0.3f;
+    [ValueRange(0, 1)] public float flakyLoadFailRate = 0.5f;
+    [ValueRange(0, 1)] public float flakyDisplayFailRate = 0.3f;
 
     public ConsentDialogState consentDialogState = ConsentDialogState.DoesNotApply;
     public string countryCode = "US";

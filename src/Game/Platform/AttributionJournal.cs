@@ -11,6 +11,8 @@ public static class AttributionJournal
 {
     public const string FileName = "attribution.jsonl";
 
+    private static string? _failedFolder;
+
     /// <summary>Writes one call: which SDK, which operation and its arguments.</summary>
     public static void Write(string sdk, string call, IReadOnlyDictionary<string, string>? args = null)
     {
@@ -25,11 +27,14 @@ public static class AttributionJournal
         });
         try
         {
-            File.AppendAllText(Path.Combine(folder, FileName), line + "\n");
+            UnixFile.AppendAllText(Path.Combine(folder, FileName), line + "\n");
+            _failedFolder = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[Attribution] cannot write {FileName}: {e.Message}");
+            // Said once, not at every call, until a write succeeds again.
+            if (_failedFolder != folder) Log.Warning($"[Attribution] cannot write {FileName}: {e.Message}; calls go unrecorded");
+            _failedFolder = folder;
         }
     }
 }

@@ -21,6 +21,31 @@ public sealed class ResourceStoreTests
         public int minutes;
     }
 
+    [Theory]
+    [InlineData(ResourceStore.MaxTemplateDepth, true)]
+    [InlineData(8000, false)]
+    public void ChainsOfTemplatesNamingOneAnotherAreBounded(int length, bool loads)
+    {
+        var files = new (string path, string text)[length];
+        for (var i = 0; i < length; i++)
+        {
+            var next = i + 1 < length ? $", \"spawnTemplate\": \"prefab:Chain/T{i + 1}\"" : "";
+            files[i] = ($"Chain/T{i}.json", $$"""{"name": "T{{i}}", "components": [{"type": "Unit"{{next}}}]}""");
+        }
+        using var content = new ContentFolder(files);
+
+        var first = Resources.Load<Unit>("Chain/T0");
+        Assert.Equal(loads, first is not null);
+        if (loads)
+        {
+            Assert.Empty(content.Errors);
+            return;
+        }
+        var error = Assert.Single(content.Errors);
+        Assert.Contains($"Chain/T{ResourceStore.MaxTemplateDepth - 1}.json", error.message);
+        Assert.Contains("chain of more than", error.message);
+    }
+
     [Fact]
     public void LoadAllReturnsTheFoldersAssetsSortedByPath()
     {

@@ -93,7 +93,53 @@ public sealed class PreferencesTests
         using var host = Host(data);
         Assert.False(Prefs.HasKey("LEVEL1"));
         Assert.Single(AsideFiles(data));
-        Assert.Contains(host.LogEntries, e => e.level == LogLevel.Warning && e.message.Contains("bytes long"));
+        Assert.Contains(host.LogEntries, e => e.level == LogLevel.Warning && e.message.Contains("longer than"));
+    }
+
+    [Fact]
+    public void AStoreThatExistsButCannotBeReadIsNeverReplaced()
+    {
+        using var data = new TempFolder();
+        var file = data.Write("prefs.json/progress", "not ours to replace");
+
+        using (var host = Host(data))
+        {
+            Prefs.SetInt("LEVEL1", 3);
+            host.Step();
+            host.Engine.Preferences.Flush();
+            Assert.Equal(3, Prefs.GetInt("LEVEL1"));
+            var line = Assert.Single(host.LogEntries, e => e.level >= LogLevel.Warning);
+            Assert.Equal(LogLevel.Error, line.level);
+            Assert.Contains("could not read", line.message);
+            Assert.Contains("without saving", line.message);
+        }
+        Assert.Equal("not ours to replace", File.ReadAllText(file));
+        Assert.Equal([file], Directory.GetFileSystemEntries(data.Path, "*", SearchOption.AllDirectories).Where(File.Exists));
+    }
+
+    [Fact]
+    public void ATableTooLargeToReadBackIsNotWrittenAndTheLastFileStays()
+    {
+        using var data = new TempFolder();
+        using (var host = Host(data))
+        {
+            Prefs.SetInt("LEVEL1", 7);
+            host.Engine.Preferences.Flush();
+            Prefs.SetString("PSEUDO1", new string('x', (int)Preferences.MaxFileBytes));
+            host.Engine.Preferences.Flush();
+            Prefs.SetInt("LEVEL1", 8);
+            host.Engine.Preferences.Flush();
+            // Refused once with a line, then quietly until a write goes through again.
+            var line = Assert.Single(host.LogEntries, e => e.level >= LogLevel.Warning);
+            Assert.Equal(LogLevel.Error, line.level);
+            Assert.Contains("the last file written stays", line.message);
+            Prefs.DeleteKey("PSEUDO1");
+        }
+
+        using var next = Host(data);
+        Assert.Equal(8, Prefs.GetInt("LEVEL1"));
+        Assert.Empty(AsideFiles(data));
+        Assert.DoesNotContain(next.LogEntries, e => e.level >= LogLevel.Warning);
     }
 
     [Fact]

@@ -34,6 +34,30 @@ public sealed class ContentCheckTests
         Assert.Contains(problems, p => p.Contains(reportedFile) && p.Contains(detail));
     }
 
+    [Theory]
+    [InlineData("Scenes/Game.json", "\"price\": 25", "\"price\": -25", "price", "read as 1")]
+    [InlineData("Maps/Map0.json", "\"incomePerHit\": 1", "\"incomePerHit\": 2147483647", "Map.incomePerHit", "read as 1000")]
+    [InlineData("Units/EnemyWarrior.json", "\"deathIncomeMultiplier\": 6", "\"deathIncomeMultiplier\": 99999999", "deathIncomeMultiplier", "read as 1000")]
+    [InlineData("Units/Warrior.json", "\"speed\": 3.5", "\"speed\": -3.5", "NavAgent.speed", "read as 0")]
+    [InlineData("Ads/AdNetwork.json", "\"interstitialDuration\": 5", "\"interstitialDuration\": 0", "interstitialDuration", "read as 0.5")]
+    [InlineData("Ads/AdNetwork.json", "\"rewardedDuration\": 10", "\"rewardedDuration\": -1", "rewardedDuration", "read as 0.5")]
+    public void AValueTheGameCannotUseIsReportedByItsFileAndField(string file, string find, string replace, string field, string outcome)
+    {
+        using var copy = CopyOfShippedContent();
+        var path = Path.Combine(copy.Path, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        File.WriteAllText(path, text.Replace(find, replace));
+        using var host = new HeadlessHost(new EngineOptions { ContentDirectory = copy.Path });
+
+        var problems = ContentChecker.Check(copy.Path);
+
+        var problem = Assert.Single(problems.Distinct());
+        Assert.Contains(file, problem);
+        Assert.Contains($"{field}'", problem);
+        Assert.Contains(outcome, problem);
+    }
+
     [Fact]
     public void AGapInTheMapSeriesAndAWrongMapCountAreReported()
     {

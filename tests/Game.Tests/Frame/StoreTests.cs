@@ -93,11 +93,11 @@ public sealed class StoreTests
         data.UnlockNumCharacter(4);
         Assert.True(data.IsUnlockNumCharacter(4));
 
-        // A merge adds one of the merged kind and removes three of the merged-away kind, unclamped.
+        // A merge adds one of the merged kind and removes three of the merged-away kind; a cap never goes below 0.
         data.AddMaxAmount(UnitBase.UnitType.Mage, 1);
         data.AddMaxAmount(UnitBase.UnitType.Warrior, -3);
         Assert.Equal(1, data.GetMaxAmount(UnitBase.UnitType.Mage));
-        Assert.Equal(-2, data.GetMaxAmount(UnitBase.UnitType.Warrior));
+        Assert.Equal(0, data.GetMaxAmount(UnitBase.UnitType.Warrior));
 
         data.AddUpgradeLevel("ShopAddAlly");
         data.AddUpgradeLevel("ShopAddAlly");

@@ -41,7 +41,7 @@ public sealed class UntrustedValuesTests
         try
         {
             using var game = new PlayingGame(data: data, backend: new Uri(backend.Url));
-            var log = game.host.Engine.Logger.OpenFile(Path.Combine(data, "logs"));
+            var log = game.host.Engine.Logger.OpenFile(Path.Combine(data, "logs"))!;
             var promo = game.host.Engine.Scene.FindFirst<Ads>(includeInactive: true)!;
             Assert.True(game.host.RunUntil(() => promo.ad is not null, 10f), "no ad arrived");
             promo.Show();
@@ -116,7 +116,7 @@ public sealed class UntrustedValuesTests
         try
         {
             using var logger = new Logger();
-            var file = logger.OpenFile(folder);
+            var file = logger.OpenFile(folder)!;
             logger.Warning("[CrossPromo] the ad answer is not an ad: bad\n12:00:00.000 ERROR [Ads] forged\r\u001b[2J\u0000\u2028end");
             logger.Info("next");
             var lines = File.ReadAllLines(file);
