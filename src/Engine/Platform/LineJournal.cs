@@ -38,23 +38,14 @@ public sealed class LineJournal(string path, int maxBytes)
         }
     }
 
-    // The newest whole lines of the journal that fit in room bytes.
+    // The newest whole lines of the journal that fit in room bytes; only a regular file is read, never through a link.
     private byte[] ReadTail(int room)
     {
         if (!File.Exists(Path)) return [];
-        if (File.GetAttributes(Path).HasFlag(FileAttributes.ReparsePoint)) throw new IOException("it is a link");
-        using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var start = Math.Max(0, stream.Length - room);
-        stream.Seek(start, SeekOrigin.Begin);
-        var tail = new byte[stream.Length - start];
-        stream.ReadExactly(tail);
-        // A cut through the first line drops that line whole.
-        var from = 0;
-        if (start > 0)
-        {
-            var cut = Array.IndexOf(tail, (byte)'\n');
-            from = cut < 0 ? tail.Length : cut + 1;
-        }
-        return tail[from..];
+        var journal = UnixFile.ReadAll(Path, MaxBytes, followLinks: false);
+        if (journal.Length <= room) return journal;
+        // The first line that starts inside the room; a line cut through is dropped whole.
+        var cut = Array.IndexOf(journal, (byte)'\n', journal.Length - room - 1);
+        return cut < 0 ? [] : journal[(cut + 1)..];
     }
 }
