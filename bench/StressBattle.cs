@@ -18,7 +18,6 @@ internal static class StressBattle
     public static UnitSpawnManager Start(Engine.Engine engine, BenchContent content, int perSide, float step, bool inView)
     {
         engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
-        KitOptions.Current = new KitOptions { Ads = AdsMode.Normal };
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         engine.LoadScene(scene.name, scene.roots);
         engine.Step(step);

@@ -19,10 +19,10 @@ public sealed class GameAgainstBackendTests
         var data = Path.Combine(Path.GetTempPath(), "fendrel-e2e-" + Guid.NewGuid().ToString("N"));
         ContentTypes.Register(typeof(Game).Assembly);
         AnalyticsManager analytics;
-        using (var host = new HeadlessHost(new EngineOptions { ContentDirectory = ShippedContent(), DataDirectory = data, Seed = 3 }))
+        var kit = new KitOptions { Backend = new Uri(backend.address + "/v") };
+        using (var host = new HeadlessHost(new EngineOptions { ContentDirectory = ShippedContent(), DataDirectory = data, Seed = 3, GameOptions = kit }))
         {
             host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
-            KitOptions.Current = new KitOptions { Backend = new Uri(backend.address + "/v") };
             var scene = Resources.LoadScene("Scenes/Game")!;
             host.Engine.LoadScene(scene.name, scene.roots);
             analytics = FDManager.instance!.analyticsManager!;

@@ -30,7 +30,10 @@ public sealed class Engine : IDisposable
         Triggers = new TriggerSystem(Logger);
         Navigation = new NavigationSystem();
         Particles = new ParticleStepper();
-        Preferences = new Preferences(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Logger);
+        Preferences = new Preferences(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Logger)
+        {
+            SlowDiskMilliseconds = (int)Math.Clamp(Options.SlowDiskPause.TotalMilliseconds, 0, 1000),
+        };
         Device = new DeviceInfo(Options.DataDirectory, Logger);
         Application = new ApplicationInfo(Options, Device, Callbacks, Logger);
         WebRequests = new WebRequestRegistry();

@@ -4,32 +4,30 @@ namespace Fendrel.Engine;
 internal static class AtomicFile
 {
     /// <summary>
-    /// Crash tests set FENDREL_TEST_SLOW_DISK_MS to make every write pause that long halfway through the
-    /// temporary file and again before the rename, so that a kill can be made to land inside a write.
+    /// Writes a temporary file beside <paramref name="path"/>, flushes it to disk and renames it over the old one.
+    /// A <paramref name="slowDiskMilliseconds"/> above 0 (crash tests, <see cref="EngineOptions.SlowDiskPause"/>)
+    /// pauses that long halfway through the temporary file and again before the rename, so that a kill can be
+    /// made to land inside a write.
     /// </summary>
-    private static readonly int SlowDiskMilliseconds =
-        int.TryParse(Environment.GetEnvironmentVariable("FENDREL_TEST_SLOW_DISK_MS"), out var ms) && ms > 0 ? Math.Min(ms, 1000) : 0;
-
-    /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it to disk and renames it over the old one.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    public static void Write(string path, ReadOnlySpan<byte> bytes, int slowDiskMilliseconds = 0)
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var temp = path + ".tmp";
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            if (SlowDiskMilliseconds > 0)
+            if (slowDiskMilliseconds > 0)
             {
                 var half = bytes.Length / 2;
                 stream.Write(bytes[..half]);
                 stream.Flush(flushToDisk: true);
-                Thread.Sleep(SlowDiskMilliseconds);
+                Thread.Sleep(slowDiskMilliseconds);
                 bytes = bytes[half..];
             }
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
         }
-        if (SlowDiskMilliseconds > 0) Thread.Sleep(SlowDiskMilliseconds);
+        if (slowDiskMilliseconds > 0) Thread.Sleep(slowDiskMilliseconds);
         File.Move(temp, path, overwrite: true);
     }
 }

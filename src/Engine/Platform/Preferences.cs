@@ -51,6 +51,9 @@ public sealed class Preferences
     /// <summary>The file the table is written to; none keeps it in memory only.</summary>
     public string? FilePath { get; }
 
+    /// <summary>How long each write pauses halfway and before its rename, for crash tests; 0 in play.</summary>
+    internal int SlowDiskMilliseconds { get; init; }
+
     /// <summary>How many times the file was written (or, in memory only, the table committed).</summary>
     internal int WriteCount { get; private set; }
 
@@ -171,7 +174,7 @@ public sealed class Preferences
         }
         try
         {
-            AtomicFile.Write(FilePath, Serialize());
+            AtomicFile.Write(FilePath, Serialize(), SlowDiskMilliseconds);
             _dirty = false;
             WriteCount++;
         }
@@ -188,7 +191,7 @@ public sealed class Preferences
         Serialize();
         _dirty = false;
         WriteCount++;
-        _frameWrite.Start(path, _buffer.WrittenMemory);
+        _frameWrite.Start(path, _buffer.WrittenMemory, SlowDiskMilliseconds);
     }
 
     // Back on the main thread: a write that failed leaves the table to be written again.

@@ -13,8 +13,8 @@ namespace Fendrel;
 /// </summary>
 public sealed class AnalyticsManager : BaseManager
 {
-    public static bool SHOW_DEBUG = false;
-    public static int TIME_LOAD_NB = 10;
+    public static bool SHOW_DEBUG => KitOptions.Current.AnalyticsDebug;
+    public const int TIME_LOAD_NB = 10;
 
     private const string STATUS_START = "START";
     private const string STATUS_WIN = "WIN";

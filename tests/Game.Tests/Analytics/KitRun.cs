@@ -9,7 +9,8 @@ namespace Fendrel.Tests;
 /// </summary>
 public sealed class KitRun : IDisposable
 {
-    public KitRun(TempFolder data, string? backend = null, Action<FDConfig>? config = null, bool developerBuild = false, AdsMode ads = AdsMode.Normal)
+    public KitRun(TempFolder data, string? backend = null, Action<FDConfig>? config = null, bool developerBuild = false, AdsMode ads = AdsMode.Normal,
+        bool analyticsDebug = false)
     {
         ContentTypes.Register(typeof(Game).Assembly);
         host = new HeadlessHost(new EngineOptions
@@ -20,9 +21,9 @@ public sealed class KitRun : IDisposable
             DeveloperBuild = developerBuild,
             UrlOpener = opened,
             Application = new ApplicationSettings { Version = "1.2.3", Identifier = "com.fendrel.test" },
+            GameOptions = new KitOptions { Ads = ads, Backend = backend is null ? null : new Uri(backend), AnalyticsDebug = analyticsDebug },
         });
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
-        KitOptions.Current = new KitOptions { Ads = ads, Backend = backend is null ? null : new Uri(backend) };
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         host.Engine.LoadScene(scene.name, scene.roots);
         config?.Invoke(hub.fdConfig);
