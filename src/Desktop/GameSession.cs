@@ -95,11 +95,9 @@ public sealed class GameSession
     public void End(Engine.Engine engine)
     {
         var game = GameSnapshot.Capture();
-        // The quit posts the last session and waits for it; the count is read once that is over.
-        var analytics = FDManager.instance?.analyticsManager;
+        // The quit notice ends the session, which posts it; the quit waits for the post, so the count comes after.
         engine.Quit();
-        if (Options.Summary)
-            Console.Out.WriteLine(RunSummary.From(engine, game, _wallClock.Elapsed.TotalSeconds, analytics?.CountSessionsPosted()).ToJsonLine());
+        if (Options.Summary) Console.Out.WriteLine(RunSummary.From(engine, game, _wallClock.Elapsed.TotalSeconds).ToJsonLine());
         Console.Out.Flush();
     }
 }

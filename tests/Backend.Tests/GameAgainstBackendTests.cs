@@ -38,7 +38,7 @@ public sealed class GameAgainstBackendTests
             Assert.True(SpinWait.SpinUntil(() =>
             {
                 host.Step();
-                return analytics.CountSessionsPosted() == 1;
+                return analytics.sessionPosts.CountAcknowledged() == 1;
             }, TimeSpan.FromSeconds(5)));
             host.Engine.SetPaused(false);
             host.RunFor(1f);
@@ -55,7 +55,7 @@ public sealed class GameAgainstBackendTests
         Assert.Empty(after.GetProperty("games").EnumerateArray());
         Assert.NotEqual(played.GetProperty("key").GetString(), after.GetProperty("key").GetString());
         Assert.Equal(2, sessions[0].GetProperty("device_platform").GetInt32());
-        Assert.Equal(2, analytics.CountSessionsPosted());
+        Assert.Equal(2, analytics.sessionPosts.CountAcknowledged());
         Directory.Delete(data, recursive: true);
     }
 }

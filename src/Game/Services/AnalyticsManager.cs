@@ -37,8 +37,8 @@ public sealed class AnalyticsManager : BaseManager
     private float _fpsAdsTime;
     private int _fpsAdsNb;
 
-    // The session posts of this run, to count those the backend acknowledged.
-    private readonly List<WebRequest> _posts = [];
+    /// <summary>The session posts of this run, to count those the backend acknowledged.</summary>
+    public SessionPosts sessionPosts { get; } = new();
 
     private FDConfig Config => fdManager!.fdConfig;
 
@@ -118,20 +118,10 @@ public sealed class AnalyticsManager : BaseManager
         DebugSession();
 
         if (fdManager.dataManager?.GetGdprAnalytics() == true && fdManager.requestManager is { } requests)
-            _posts.Add(requests.SendPost(requests.GetUrlEmpty(SESSION_PATH), GetAppJson()));
+            sessionPosts.Add(requests.SendPost(requests.GetUrlEmpty(SESSION_PATH), GetAppJson()));
 
         _appData.session = null;
         _gameD = null;
-    }
-
-    /// <summary>The session posts the backend acknowledged in this run; null when there is no backend to post to.</summary>
-    public int? CountSessionsPosted()
-    {
-        if (!RequestManager.HasBackend()) return null;
-        var acknowledged = 0;
-        foreach (var post in _posts)
-            if (post.isDone && post.error is null) acknowledged++;
-        return acknowledged;
     }
 
     /// <summary>A level starts; a level still in progress keeps "START" and gets its playtime.</summary>
