@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Fendrel.Engine;
 
 namespace Fendrel.Desktop;
 

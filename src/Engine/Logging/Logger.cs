@@ -36,7 +36,7 @@ public sealed class Logger : IDisposable
     public string OpenFile(string folder)
     {
         Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, $"fendrel-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Environment.ProcessId}.log");
+        var path = Path.Combine(folder, $"fendrel-{TimeProvider.System.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Environment.ProcessId}.log");
         lock (_gate)
         {
             _file?.Dispose();
@@ -83,7 +83,7 @@ public sealed class Logger : IDisposable
             LogLevel.Warning => "WARN ",
             _ => "ERROR",
         };
-        return $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {level} {Escape(entry.message)}";
+        return $"{TimeProvider.System.GetLocalNow().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {level} {Escape(entry.message)}";
     }
 
     /// <summary>Control characters and line separators from outside input are shown escaped so one entry stays one line.</summary>

@@ -117,7 +117,9 @@ public sealed class SessionPostTests
 
         store.SetGdprAnalytics(false);
         run.host.Engine.SetPaused(true);
-        run.StepUntil(static () => false, maxRealSeconds: 0.3f);
+        // A post, had one been sent, has arrived once nothing is in flight.
+        Assert.True(run.host.Engine.WebRequests.WaitForInFlight(TimeSpan.FromSeconds(3)));
+        run.host.Step();
         Assert.Empty(backend.received);
 
         run.host.Engine.SetPaused(false);
