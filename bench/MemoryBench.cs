@@ -32,9 +32,9 @@ public static class MemoryBench
         var errors = process.StandardError.ReadToEndAsync();
         long peakKilobytes = 0;
         while (!process.WaitForExit(50)) peakKilobytes = Math.Max(peakKilobytes, PeakResidentKilobytes(process.Id));
-        if (process.ExitCode != 0) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {errors.Result}");
+        if (process.ExitCode != 0) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {StreamText.Of(errors)}");
         var megabytes = peakKilobytes / 1024.0;
-        var summary = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith('{')) ?? "(no summary)";
+        var summary = StreamText.Of(output).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith('{')) ?? "(no summary)";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{GameSeconds} s of game time headless with {player} in {clock.Elapsed.TotalSeconds:0.0} s: peak resident {megabytes:0.0} MB; summary {summary}"));
         BenchReport.Report("memory.run30min.peak_rss", megabytes, "MB", budget: BudgetMegabytes);

@@ -75,7 +75,7 @@ public static class StartupBench
         process.WaitForExit();
         var name = Path.GetFileName(start.FileName);
         if (process.ExitCode != 0)
-            throw new InvalidOperationException($"{name} exited with {process.ExitCode}: {errors.Result}{output}");
-        return seconds ?? throw new InvalidOperationException($"{name} ended without drawing a frame: {errors.Result}{output}");
+            throw new InvalidOperationException($"{name} exited with {process.ExitCode}: {StreamText.Of(errors)}{output}");
+        return seconds ?? throw new InvalidOperationException($"{name} ended without drawing a frame: {StreamText.Of(errors)}{output}");
     }
 }

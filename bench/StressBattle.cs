@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fendrel.Engine;
-using Fendrel.PlayKit;
 
 namespace Fendrel.Bench;
 
@@ -18,7 +17,6 @@ internal static class StressBattle
     public static UnitSpawnManager Start(Engine.Engine engine, BenchContent content, int perSide, float step, bool inView)
     {
         engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
-        KitOptions.Current = new KitOptions { Ads = AdsMode.Normal };
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         engine.LoadScene(scene.name, scene.roots);
         engine.Step(step);

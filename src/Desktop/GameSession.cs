@@ -11,6 +11,9 @@ public sealed class GameSession
     public const string DemoScene = "Scenes/Demo";
     public const string ProductName = "Fendrel";
 
+    /// <summary>Crash tests set this to a number of milliseconds each preference write pauses halfway and before its rename.</summary>
+    private const string SlowDiskVariable = "FENDREL_TEST_SLOW_DISK_MS";
+
     private static readonly string Version =
         typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
@@ -39,6 +42,9 @@ public sealed class GameSession
             LogToStderr = true,
             DeveloperBuild = options.Developer,
             Application = new ApplicationSettings { ProductName = ProductName, Identifier = "com.fendrel.game", Version = Version },
+            GameOptions = new KitOptions { Ads = options.Ads, Backend = options.Backend, Windowed = !options.Headless },
+            SlowDiskPause = TimeSpan.FromMilliseconds(
+                int.TryParse(Environment.GetEnvironmentVariable(SlowDiskVariable), out var ms) && ms > 0 ? ms : 0),
         };
     }
 
@@ -75,7 +81,6 @@ public sealed class GameSession
             engine.Logger.Warning("[Host] no content folder found; the scene stays empty");
             return;
         }
-        KitOptions.Current = new KitOptions { Ads = Options.Ads, Backend = Options.Backend, Windowed = !Options.Headless };
         // Scenes name the game's component types.
         ContentTypes.Register(typeof(Game).Assembly);
         var scene = ContentHas(GameScene) ? engine.Resources.LoadScene(GameScene) : engine.Resources.LoadScene(DemoScene);
@@ -109,11 +114,9 @@ public sealed class GameSession
     public void End(Engine.Engine engine)
     {
         var game = GameSnapshot.Capture();
-        // The quit posts the last session and waits for it; the count is read once that is over.
-        var analytics = FDManager.instance?.analyticsManager;
+        // The quit notice ends the session, which posts it; the quit waits for the post, so the count comes after.
         engine.Quit();
-        if (Options.Summary)
-            Console.Out.WriteLine(RunSummary.From(engine, game, _wallClock.Elapsed.TotalSeconds, analytics?.CountSessionsPosted()).ToJsonLine());
+        if (Options.Summary) Console.Out.WriteLine(RunSummary.From(engine, game, _wallClock.Elapsed.TotalSeconds).ToJsonLine());
         Console.Out.Flush();
     }
 }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Fendrel.Engine;
 
 namespace Fendrel.Desktop;
 
@@ -23,9 +22,9 @@ public sealed record RunSummary
 
     /// <summary>
     /// The engine's own figures, the wall-clock length of the run, what the game reached and how many session
-    /// posts the backend acknowledged; keys the scene does not hold stay empty.
+    /// posts the backend acknowledged by now; keys the scene does not hold stay empty.
     /// </summary>
-    public static RunSummary From(Engine.Engine engine, GameSnapshot game, double wallSeconds, int? sessionsPosted = null) => new()
+    public static RunSummary From(Engine.Engine engine, GameSnapshot game, double wallSeconds) => new()
     {
         level = game.level,
         gold = game.gold,
@@ -35,7 +34,7 @@ public sealed record RunSummary
         enemies = game.enemies,
         interstitials = game.interstitials,
         rewardeds = game.rewardeds,
-        sessionsPosted = sessionsPosted,
+        sessionsPosted = game.sessionPosts?.CountAcknowledged(),
         frames = engine.Clock.frameCount,
         gameSeconds = Math.Round(engine.Clock.time, 3),
         realSeconds = Math.Round(wallSeconds, 3),

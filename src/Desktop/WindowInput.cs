@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fendrel.Engine;
 using Raylib_cs;
 
 namespace Fendrel.Desktop;

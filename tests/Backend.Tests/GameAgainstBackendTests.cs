@@ -19,10 +19,10 @@ public sealed class GameAgainstBackendTests
         var data = Path.Combine(Path.GetTempPath(), "fendrel-e2e-" + Guid.NewGuid().ToString("N"));
         ContentTypes.Register(typeof(Game).Assembly);
         AnalyticsManager analytics;
-        using (var host = new HeadlessHost(new EngineOptions { ContentDirectory = ShippedContent(), DataDirectory = data, Seed = 3 }))
+        var kit = new KitOptions { Backend = new Uri(backend.address + "/v") };
+        using (var host = new HeadlessHost(new EngineOptions { ContentDirectory = ShippedContent(), DataDirectory = data, Seed = 3, GameOptions = kit }))
         {
             host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
-            KitOptions.Current = new KitOptions { Backend = new Uri(backend.address + "/v") };
             var scene = Resources.LoadScene("Scenes/Game")!;
             host.Engine.LoadScene(scene.name, scene.roots);
             analytics = FDManager.instance!.analyticsManager!;
@@ -40,7 +40,7 @@ public sealed class GameAgainstBackendTests
             Assert.True(SpinWait.SpinUntil(() =>
             {
                 host.Step();
-                return analytics.CountSessionsPosted() == 1;
+                return analytics.sessionPosts.CountAcknowledged() == 1;
             }, TimeSpan.FromSeconds(5)));
             host.Engine.SetPaused(false);
             host.RunFor(1f);
@@ -57,7 +57,7 @@ public sealed class GameAgainstBackendTests
         Assert.Empty(after.GetProperty("games").EnumerateArray());
         Assert.NotEqual(played.GetProperty("key").GetString(), after.GetProperty("key").GetString());
         Assert.Equal(2, sessions[0].GetProperty("device_platform").GetInt32());
-        Assert.Equal(2, analytics.CountSessionsPosted());
+        Assert.Equal(2, analytics.sessionPosts.CountAcknowledged());
         Directory.Delete(data, recursive: true);
     }
 }

@@ -14,6 +14,7 @@ public sealed class AutoplayWindowTests : IDisposable
 {
     private const float Full = 0.5f;
     private static readonly TimeSpan MomentTimeout = TimeSpan.FromSeconds(120);
+    private static readonly TimeSpan ShowTimeout = TimeSpan.FromSeconds(30);
     private static readonly ColourFamily GaugeGreen = new(SliderBoss.FULL_SLIDER_COLOR);
     private static readonly ColourFamily CoinGold = new(new Color(246 / 255f, 196 / 255f, 40 / 255f));
     private static readonly string Shots = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "window-shots")).FullName;
@@ -51,38 +52,35 @@ public sealed class AutoplayWindowTests : IDisposable
     public void TheBotPlaysThroughTheBattleTheBossAndTheChestToLevelTwo()
     {
         var (gauge, boss, frame) = InGameLayout();
+        using var layout = new ScreenLayout(Directory.CreateDirectory(Path.Combine(_layoutData, "in-game")).FullName);
+        layout.Play(warriors: 0);
+        bool ShopOpen(IPicture p) => ShopSlots.All(slot => Shows(p, layout, ScreenLayout.Shop + slot + "/Icon"));
         var last = Shot("autoplay-level2");
         using var display = VirtualDisplay.Start(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
         using var game = GameWindow.Start(display, ["--frames", "20000", "--screenshot", last, .. Options()]);
         game.WaitForWindow(TimeSpan.FromSeconds(20));
 
-        Moment(game, "[Bot] pressed play", 6000, "autoplay-battle", out var battle);
-        Moment(game, "[Bot] called the boss", 2000, "autoplay-boss", out var bossOnField);
-        Moment(game, "[Bot] opened the chest", 800, "autoplay-chest", out var chest);
-        Assert.True(game.WaitForLog("[Bot] claimed the chest", MomentTimeout), "the bot never claimed the chest");
-        Thread.Sleep(3000);
+        // In battle the shop is open and the gauge is still filling.
+        Moment(game, "[Bot] pressed play", "autoplay-battle", p => ShopOpen(p) && GaugeGreen.ShareIn(p, gauge) < 0.1f,
+            "the shop and a gauge still filling");
+        // With the boss out the gauge stays full and green, and its button has gone.
+        Moment(game, "[Bot] called the boss", "autoplay-boss", p => GaugeGreen.ShareIn(p, gauge) >= Full && boss.colour.ShareIn(p, boss.rect) < 0.1f,
+            "a full gauge and no boss button");
+        // The fallen boss's chest is open with both claims.
+        Moment(game, "[Bot] opened the chest", "autoplay-chest",
+            p => Shows(p, layout, ScreenLayout.InGame + "GoldDisplay/Coin", CoinGold) && frame.colour.ShareIn(p, frame.rect) >= Full,
+            "the chest popup");
+        // On level 2 the popup is gone, the shop is back and the gauge starts again.
+        static bool NewLevel(IPicture p, Func<IPicture, bool> shopOpen, Rect gauge, (Rect rect, ColourFamily colour) frame) =>
+            frame.colour.ShareIn(p, frame.rect) < 0.3f && shopOpen(p) && GaugeGreen.ShareIn(p, gauge) < 0.1f;
+        Moment(game, "[Bot] claimed the chest", "autoplay-claimed", p => NewLevel(p, ShopOpen, gauge, frame), "the next level");
         var result = game.Finish(TimeSpan.Zero);
-        var level2 = PngImage.Read(last);
 
         Assert.True(result.ExitCode == 0, result.Stderr);
         var summary = Summary(result);
         Assert.Equal(("Playing", 2, 0), (summary.GetProperty("state").GetString(), summary.GetProperty("level").GetInt32(), summary.GetProperty("errors").GetInt32()));
-        using var layout = new ScreenLayout(Directory.CreateDirectory(Path.Combine(_layoutData, "in-game")).FullName);
-        layout.Play(warriors: 0);
-
-        // In battle the shop is open and the gauge is still filling.
-        foreach (var slot in ShopSlots) WindowJourneyTests.AssertShows(battle, layout, ScreenLayout.Shop + slot + "/Icon");
-        Assert.True(GaugeGreen.ShareIn(battle, gauge) < 0.1f, "the gauge is green before any boss was called");
-        // With the boss out the gauge stays full and green, and its button has gone.
-        Assert.True(GaugeGreen.ShareIn(bossOnField, gauge) >= Full, "the gauge is not full while the boss is out");
-        Assert.True(boss.colour.ShareIn(bossOnField, boss.rect) < 0.1f, "the boss button still shows after the call");
-        // The fallen boss's chest is open with both claims.
-        WindowJourneyTests.AssertShows(chest, layout, ScreenLayout.InGame + "GoldDisplay/Coin", CoinGold);
-        Assert.True(frame.colour.ShareIn(chest, frame.rect) >= Full, "the chest popup is not drawn");
-        // On level 2 the popup is gone, the shop is back and the gauge starts again.
-        Assert.True(frame.colour.ShareIn(level2, frame.rect) < 0.3f, "the chest popup is still drawn after the claim");
-        foreach (var slot in ShopSlots) WindowJourneyTests.AssertShows(level2, layout, ScreenLayout.Shop + slot + "/Icon");
-        Assert.True(GaugeGreen.ShareIn(level2, gauge) < 0.1f, "the gauge is still green on the new level");
+        // The executable's own last frame shows the new level too.
+        Assert.True(NewLevel(PngImage.Read(last), ShopOpen, gauge, frame), "the last frame does not show the next level");
     }
 
     /// <summary>Where the gauge, the boss button and the chest popup's frame are, from the engine's own run to an open chest.</summary>
@@ -99,14 +97,17 @@ public sealed class AutoplayWindowTests : IDisposable
         return (gauge, boss, frame);
     }
 
-    // Waits for the bot's log line, lets the moment settle for a while and photographs the window.
-    private static void Moment(GameWindow game, string logLine, int settleMilliseconds, string name, out XwdImage picture)
+    // Waits for the bot's log line, then for the window to show what that moment must show, and keeps the picture.
+    private static void Moment(GameWindow game, string logLine, string name, Func<IPicture, bool> shows, string what)
     {
         Assert.True(game.WaitForLog(logLine, MomentTimeout), $"no \"{logLine}\" in the log within {MomentTimeout.TotalSeconds} s");
-        Thread.Sleep(settleMilliseconds);
-        picture = game.Capture(out var dump);
+        var shown = game.WaitUntil(shows, ShowTimeout, out _, out var dump);
         File.WriteAllBytes(Path.Combine(Shots, name + ".xwd"), dump);
+        Assert.True(shown, $"after \"{logLine}\" the window did not show {what} within {ShowTimeout.TotalSeconds} s");
     }
+
+    private static bool Shows(IPicture picture, ScreenLayout layout, string path, ColourFamily? colour = null) =>
+        (colour ?? layout.ColourOf(path)).ShareIn(picture, layout.RectOf(path)) >= Full;
 
     private string[] Options() => ["--autoplay", "--summary", "--data-dir", _gameData, "--ads=none", "--seed", "8"];
 

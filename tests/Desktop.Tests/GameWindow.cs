@@ -76,7 +76,7 @@ internal sealed class GameWindow : IDisposable
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
-            if (_game.HasExited) throw new InvalidOperationException($"the game ended before its window showed: {_stderr.Result}");
+            if (_game.HasExited) throw new InvalidOperationException($"the game ended before its window showed: {StreamText.Of(_stderr)}");
             var found = Tool("xdotool", ["search", "--onlyvisible", "--name", "^" + GameSession.ProductName + "$"], allowFailure: true);
             var id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (id is not null)
@@ -147,7 +147,7 @@ internal sealed class GameWindow : IDisposable
     {
         if (!_game.WaitForExit(wait)) Signals.Terminate(_game, TimeSpan.FromSeconds(10));
         _game.WaitForExit();
-        return new HostProcess.Result(_game.ExitCode, _stdout.Result, _stderr.Result);
+        return new HostProcess.Result(_game.ExitCode, StreamText.Of(_stdout), StreamText.Of(_stderr));
     }
 
     public void Dispose()
@@ -174,8 +174,8 @@ internal sealed class GameWindow : IDisposable
             process.Kill();
             throw new TimeoutException($"{program} did not finish in {ToolTimeout.TotalSeconds} s");
         }
-        copy.Wait();
-        if (process.ExitCode != 0 && !allowFailure) throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed ({process.ExitCode}): {errors.Result}");
+        if (!copy.Wait(ToolTimeout)) throw new TimeoutException($"{program} kept its output open past {ToolTimeout.TotalSeconds} s");
+        if (process.ExitCode != 0 && !allowFailure) throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed ({process.ExitCode}): {StreamText.Of(errors)}");
         return output.ToArray();
     }
 }

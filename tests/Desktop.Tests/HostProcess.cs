@@ -42,8 +42,8 @@ internal static class HostProcess
         if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{Executable} did not finish in {timeoutSeconds} s; stderr: {stderr.Result}");
+            throw new TimeoutException($"{Executable} did not finish in {timeoutSeconds} s; stderr: {StreamText.Of(stderr)}");
         }
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return new Result(process.ExitCode, StreamText.Of(stdout), StreamText.Of(stderr));
     }
 }

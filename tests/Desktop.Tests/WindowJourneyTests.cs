@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using Fendrel.Engine;
 
@@ -19,6 +18,7 @@ public sealed class WindowJourneyTests : IDisposable
     private static readonly ColourFamily CoinGold = new(new Color(246 / 255f, 196 / 255f, 40 / 255f));
     private static readonly ColourFamily ChestWood = new(new Color(150 / 255f, 88 / 255f, 44 / 255f));
     private static readonly string[] ShopSlots = ["AddWarrior", "AddMage", "AddArcher", "AddEnemy", "Income"];
+    private static readonly TimeSpan ShowTimeout = TimeSpan.FromSeconds(20);
 
     private readonly string _gameData = Directory.CreateTempSubdirectory("fendrel-window-").FullName;
     private readonly string _layoutData = Directory.CreateTempSubdirectory("fendrel-layout-").FullName;
@@ -67,26 +67,30 @@ public sealed class WindowJourneyTests : IDisposable
 
         ClickWhenShown(game, play, playColour);
         ClickWhenShown(game, addWarrior, layout.ColourOf(ScreenLayout.Shop + "AddWarrior"), CoveredShare);
-        for (var i = 0; i < 2; i++)
+        // Each purchase is clicked once the store holds the one before.
+        for (var level = 2; level <= 4; level++)
         {
-            Thread.Sleep(400);
-            game.Click(addWarrior.center);
+            Assert.True(WaitForStored("AddWarrior1", level, ShowTimeout), $"the shop never reached level {level}");
+            if (level < 4) game.Click(addWarrior.center);
         }
-        Thread.Sleep(1500);
-        var picture = game.Capture(out var dump);
+        (string path, ColourFamily? colour, float share)[] parts =
+        [
+            .. ShopSlots.SelectMany(static slot => new (string, ColourFamily?, float)[]
+            {
+                (ScreenLayout.Shop + slot, null, CoveredShare),
+                (ScreenLayout.Shop + slot + "/Icon", null, Visible),
+                (ScreenLayout.Shop + slot + "/Price", null, CoveredShare),
+            }),
+            (ScreenLayout.InGame + "GoldDisplay/Coin", CoinGold, Visible),
+            (ScreenLayout.InGame + "BossGauge/LevelBadge", null, Visible),
+            (ScreenLayout.InGame + "UnitCounters/WarriorCounter/Icon", null, Visible),
+        ];
+        game.WaitUntil(p => parts.All(part => Shows(p, layout, part.path, part.colour, part.share)), ShowTimeout, out var picture, out var dump);
         File.WriteAllBytes(Path.Combine(Shots, "in-game.xwd"), dump);
         var result = game.Finish(TimeSpan.Zero);
 
         Assert.True(result.ExitCode == 0, result.Stderr);
-        foreach (var slot in ShopSlots)
-        {
-            AssertShows(picture, layout, ScreenLayout.Shop + slot, minShare: CoveredShare);
-            AssertShows(picture, layout, ScreenLayout.Shop + slot + "/Icon");
-            AssertShows(picture, layout, ScreenLayout.Shop + slot + "/Price", minShare: CoveredShare);
-        }
-        AssertShows(picture, layout, ScreenLayout.InGame + "GoldDisplay/Coin", CoinGold);
-        AssertShows(picture, layout, ScreenLayout.InGame + "BossGauge/LevelBadge");
-        AssertShows(picture, layout, ScreenLayout.InGame + "UnitCounters/WarriorCounter/Icon");
+        foreach (var (path, colour, share) in parts) AssertShows(picture, layout, path, colour, share);
         var prefs = StoredInts();
         Assert.Equal(4, prefs["TOTAL_AMOUNTWarrior1"]);
         Assert.Equal(4, prefs["AddWarrior1"]);
@@ -142,11 +146,12 @@ public sealed class WindowJourneyTests : IDisposable
             }
             else if (bought++ < 6) game.Click(addWarrior.center);
             else game.Click(playArea);
-            Thread.Sleep(target == 0 ? 600 : 150);
+            // The chest opens its popup with a short animation: one click on it is enough.
+            if (target == 0) game.WaitUntil(p => claimColour.ShareIn(p, claim) >= Visible, TimeSpan.FromSeconds(2), out _, out _);
         }
         File.WriteAllBytes(Path.Combine(Shots, "chest.xwd"), dump);
         game.Click(claim.center);
-        Thread.Sleep(500);
+        Assert.True(game.WaitUntil(p => claimColour.ShareIn(p, claim) < Visible, ShowTimeout, out _, out _), "the claim did not close the popup");
         var result = game.Finish(TimeSpan.Zero);
 
         Assert.True(result.ExitCode == 0, result.Stderr);
@@ -161,11 +166,14 @@ public sealed class WindowJourneyTests : IDisposable
 
     private static void ClickWhenShown(GameWindow game, Rect rect, ColourFamily colour, float minShare = Visible)
     {
-        var shown = game.WaitUntil(p => colour.ShareIn(p, rect) >= minShare, TimeSpan.FromSeconds(20), out var picture, out var dump);
+        var shown = game.WaitUntil(p => colour.ShareIn(p, rect) >= minShare, ShowTimeout, out var picture, out var dump);
         if (!shown) File.WriteAllBytes(Path.Combine(Shots, "not-shown.xwd"), dump);
-        Assert.True(shown, $"nothing in {colour} at {rect} after 20 s; the share there is {colour.ShareIn(picture, rect):P0}");
+        Assert.True(shown, $"nothing in {colour} at {rect} after {ShowTimeout.TotalSeconds} s; the share there is {colour.ShareIn(picture, rect):P0}");
         game.Click(rect.center);
     }
+
+    private static bool Shows(IPicture picture, ScreenLayout layout, string path, ColourFamily? colour, float minShare) =>
+        (colour ?? layout.ColourOf(path)).ShareIn(picture, layout.RectOf(path)) >= minShare;
 
     internal static void AssertShows(IPicture picture, ScreenLayout layout, string path, ColourFamily? colour = null, float minShare = Visible)
     {
@@ -176,6 +184,18 @@ public sealed class WindowJourneyTests : IDisposable
     }
 
     private void WriteGold(int gold) => AnsweredConsent.WritePrefs(_gameData, ("CURRENCY_GOLD1", gold));
+
+    // The game writes its store about once a second while it plays.
+    private bool WaitForStored(string key, int value, TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (StoredInts().TryGetValue(key, out var stored) && stored == value) return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
 
     private Dictionary<string, int> StoredInts()
     {

@@ -17,12 +17,11 @@ public sealed class PlayingGame : IDisposable
         host = new HeadlessHost(new EngineOptions
         {
             ContentDirectory = content ?? ShippedContent(), DataDirectory = _data, Seed = seed, DeveloperBuild = developer,
-            UrlOpener = urlOpener,
+            UrlOpener = urlOpener, GameOptions = new Fendrel.PlayKit.KitOptions { Backend = backend },
         });
         if (developer) host.Engine.Logger.MinimumLevel = LogLevel.Debug;
         // Online whatever the test machine's network, so the no-connection screen never covers the game.
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
-        if (backend is not null) Fendrel.PlayKit.KitOptions.Current = new Fendrel.PlayKit.KitOptions { Backend = backend };
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         // A player who answered the consent dialog on an earlier launch.
         Prefs.SetInt(Fendrel.PlayKit.FDDataManager.GDPR_ANALYTICS + "1", 1);

@@ -30,7 +30,10 @@ public sealed class Engine : IDisposable
         Triggers = new TriggerSystem(Logger);
         Navigation = new NavigationSystem();
         Particles = new ParticleStepper();
-        Preferences = new Preferences(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Logger);
+        Preferences = new Preferences(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Logger)
+        {
+            SlowDiskMilliseconds = (int)Math.Clamp(Options.SlowDiskPause.TotalMilliseconds, 0, 1000),
+        };
         Device = new DeviceInfo(Options.DataDirectory, Logger);
         Application = new ApplicationInfo(Options, Device, Callbacks, Logger);
         WebRequests = new WebRequestRegistry();
@@ -80,21 +83,34 @@ public sealed class Engine : IDisposable
     public bool IsQuitting { get; private set; }
     public bool IsPaused { get; private set; }
 
-    /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
+    /// <summary>Runs one frame of <paramref name="dt"/> real seconds, its phases in the order below.</summary>
     public void Step(float dt)
     {
         if (IsQuitting) return;
+        // First, so every phase of the frame reads the same delta and the same time.
         Clock.Advance(dt);
+        // Before anything else calls into behaviours: one made last frame (or between frames) is set up before
+        // its first contact, tap or Update.
         RunPendingStarts();
+        // Contacts from where last frame left everything, so Update sees this frame's hits and answers them at once.
         Triggers.Step();
+        // Taps before Update, so what a button changed is what Update acts on in the same frame.
         EventSystem.Process();
+        // The game's own decisions: they start bursts, waits, tweens and walks for the phases that follow.
         RunFrameHook(_update, late: false);
+        // After Update, so a burst Update started moves from where it was born in this same frame.
         Particles.Step(Clock.deltaTime);
+        // Waits before tweens: a wait that kills or completes a tween does so before that tween moves again.
         Callbacks.RunDue();
+        // Tweens place what they animate before agents move and before LateUpdate reads positions.
         Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime);
+        // Agents walk toward the destinations Update set, from where the tweens left them.
         Navigation.Step(Clock.deltaTime);
+        // After everything has moved: followers (cameras, labels over units) see the frame's final positions.
         RunFrameHook(_lateUpdate, late: true);
+        // Destruction last of the game's phases: everything above may still reach an object destroyed this frame.
         FlushDestroyQueues();
+        // The preference write after destruction, so what destruction steps store goes out with the frame's other values.
         Preferences.FlushIfDirty(Clock.unscaledTime);
     }
 

@@ -25,4 +25,16 @@ public sealed record EngineOptions
 
     /// <summary>How long quitting waits for web requests still in flight.</summary>
     public TimeSpan QuitRequestGrace { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Crash tests only: each preference write pauses this long (up to a second) halfway through and again
+    /// before its rename, so that a kill can be timed into a write. Zero in play.
+    /// </summary>
+    public TimeSpan SlowDiskPause { get; init; }
+
+    /// <summary>
+    /// What the host tells the game about this run, in the game's own record. The engine only carries it, so it
+    /// lasts as long as this engine and no run inherits another's.
+    /// </summary>
+    public object? GameOptions { get; init; }
 }

@@ -38,7 +38,7 @@ public sealed class Logger : IDisposable
     /// </summary>
     public string? OpenFile(string folder)
     {
-        var path = Path.Combine(folder, $"fendrel-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Environment.ProcessId}.log");
+        var path = Path.Combine(folder, $"fendrel-{TimeProvider.System.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Environment.ProcessId}.log");
         StreamWriter file;
         try
         {
@@ -111,7 +111,7 @@ public sealed class Logger : IDisposable
     }
 
     private static void ReportDroppedFile(string why) =>
-        WriteToStderrQuietly($"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} WARN  [Log] {why}; logging to stderr only");
+        WriteToStderrQuietly($"{TimeProvider.System.GetLocalNow().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} WARN  [Log] {why}; logging to stderr only");
 
     // stderr sent to a file on a full disk fails as well; the line is lost, the game is not.
     private static void WriteToStderrQuietly(string line)
@@ -129,7 +129,7 @@ public sealed class Logger : IDisposable
             LogLevel.Warning => "WARN ",
             _ => "ERROR",
         };
-        return $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {level} {Escape(entry.message)}";
+        return $"{TimeProvider.System.GetLocalNow().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {level} {Escape(entry.message)}";
     }
 
     /// <summary>Control characters and line separators from outside input are shown escaped so one entry stays one line.</summary>

@@ -8,7 +8,7 @@ namespace Fendrel.Engine;
 /// where it is going at <see cref="angularSpeed"/>, keeps <see cref="radius"/> away from other agents and
 /// never leaves the surface. Moved once per frame by the engine's navigation step, on game time.
 /// </summary>
-public sealed class NavAgent : Behaviour
+public sealed class NavAgent : Behaviour, ISwapRegistryMember
 {
     [ValueRange(0, 1000)] public float speed = 3.5f;
     /// <summary>Degrees per second.</summary>
@@ -18,11 +18,12 @@ public sealed class NavAgent : Behaviour
     public float radius = 0.5f;
 
     private Vector3 _destination;
-    private NavigationSystem? _system;
+    private Membership<NavAgent> _navigation;
+    private int _registryIndex = -1;
 
-    private NavigationSystem? System => _system ?? sceneObject.scene?.Engine.Navigation;
+    private NavigationSystem? System => sceneObject.scene?.Engine.Navigation;
 
-    internal int Index = -1;
+    int ISwapRegistryMember.RegistryIndex { get => _registryIndex; set => _registryIndex = value; }
     internal Vector3 Velocity;
     internal Vector3 Steering;
 
@@ -75,16 +76,11 @@ public sealed class NavAgent : Behaviour
 
     internal void SetProjectedDestination(Vector3 value) => _destination = value;
 
-    protected internal override void OnEnable()
-    {
-        _system = sceneObject.scene?.Engine.Navigation;
-        _system?.Register(this);
-    }
+    protected internal override void OnEnable() => _navigation.Join(sceneObject.scene?.Engine.Navigation, this);
 
     protected internal override void OnDisable()
     {
-        _system?.Unregister(this);
-        _system = null;
+        _navigation.Leave(this);
         Velocity = Vector3.Zero;
         Steering = Vector3.Zero;
     }

@@ -11,7 +11,7 @@ public sealed class NavSurface : Behaviour
     /// <summary>Width along x and depth along z.</summary>
     public Vector2 size = new(10f, 10f);
 
-    private NavigationSystem? _system;
+    private Membership<NavSurface> _navigation;
 
     public float height => transform.position.Y;
 
@@ -43,15 +43,7 @@ public sealed class NavSurface : Behaviour
     /// <summary>Horizontal distance from <paramref name="point"/> to the rectangle (0 inside).</summary>
     public float DistanceTo(Vector3 point) => Area.DistanceTo(point);
 
-    protected internal override void OnEnable()
-    {
-        _system = sceneObject.scene?.Engine.Navigation;
-        _system?.Register(this);
-    }
+    protected internal override void OnEnable() => _navigation.Join(sceneObject.scene?.Engine.Navigation, this);
 
-    protected internal override void OnDisable()
-    {
-        _system?.Unregister(this);
-        _system = null;
-    }
+    protected internal override void OnDisable() => _navigation.Leave(this);
 }

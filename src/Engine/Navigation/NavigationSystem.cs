@@ -7,9 +7,9 @@ namespace Fendrel.Engine;
 /// overlapping agents are pushed apart (pairs found on a grid of cells as wide as two agents, so the cost
 /// grows with the number of agents and not with its square), then every agent is kept on its surface.
 /// </summary>
-public sealed class NavigationSystem
+public sealed class NavigationSystem : IMemberRegistry<NavAgent>, IMemberRegistry<NavSurface>
 {
-    private readonly List<NavAgent> _agents = [];
+    private readonly SwapRegistry<NavAgent> _agents = new();
     private readonly List<NavSurface> _surfaces = [];
     private readonly AgentGrid _grid = new();
     private Vector3[] _positions = [];
@@ -22,30 +22,16 @@ public sealed class NavigationSystem
 
     public int agentCount => _agents.Count;
 
-    internal void Register(NavAgent agent)
-    {
-        if (agent.Index >= 0) return;
-        agent.Index = _agents.Count;
-        _agents.Add(agent);
-    }
+    void IMemberRegistry<NavAgent>.Register(NavAgent agent) => _agents.Add(agent);
 
-    internal void Unregister(NavAgent agent)
-    {
-        var index = agent.Index;
-        if (index < 0) return;
-        var last = _agents.Count - 1;
-        _agents[index] = _agents[last];
-        _agents[index].Index = index;
-        _agents.RemoveAt(last);
-        agent.Index = -1;
-    }
+    void IMemberRegistry<NavAgent>.Unregister(NavAgent agent) => _agents.Remove(agent);
 
-    internal void Register(NavSurface surface)
+    void IMemberRegistry<NavSurface>.Register(NavSurface surface)
     {
         if (!_surfaces.Contains(surface)) _surfaces.Add(surface);
     }
 
-    internal void Unregister(NavSurface surface) => _surfaces.Remove(surface);
+    void IMemberRegistry<NavSurface>.Unregister(NavSurface surface) => _surfaces.Remove(surface);
 
     /// <summary>The point on the surfaces nearest to <paramref name="point"/>, at least <paramref name="margin"/> from the edges.</summary>
     public Vector3 Project(Vector3 point, float margin = 0f)

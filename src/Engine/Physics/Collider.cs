@@ -7,13 +7,15 @@ namespace Fendrel.Engine;
 /// (rotation is not applied). Between enabled colliders on active objects, a new overlap in which at
 /// least one side is a trigger sends <see cref="Behaviour.OnTriggerEnter"/> to both objects.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ISwapRegistryMember
 {
     public bool isTrigger;
 
     internal int ContactId = -1;
-    internal int RegistryIndex = -1;
-    private TriggerSystem? _system;
+    private int _registryIndex = -1;
+    private Membership<Collider> _triggers;
+
+    int ISwapRegistryMember.RegistryIndex { get => _registryIndex; set => _registryIndex = value; }
 
     /// <summary>The world-space box around the shape.</summary>
     public abstract Bounds bounds { get; }
@@ -24,17 +26,9 @@ public abstract class Collider : Behaviour
     /// <summary>The point of this shape nearest to <paramref name="point"/> (the point itself when inside).</summary>
     public abstract Vector3 ClosestPoint(Vector3 point);
 
-    protected internal override void OnEnable()
-    {
-        _system = sceneObject.scene?.Engine.Triggers;
-        _system?.Register(this);
-    }
+    protected internal override void OnEnable() => _triggers.Join(sceneObject.scene?.Engine.Triggers, this);
 
-    protected internal override void OnDisable()
-    {
-        _system?.Unregister(this);
-        _system = null;
-    }
+    protected internal override void OnDisable() => _triggers.Leave(this);
 
     internal Vector3 WorldCenter(Vector3 localCenter) => transform.position + localCenter * transform.lossyScale;
 }

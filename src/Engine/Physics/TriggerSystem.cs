@@ -5,9 +5,9 @@ namespace Fendrel.Engine;
 /// is remembered while it keeps overlapping and forgotten when it separates or either collider is
 /// disabled or destroyed, so opening a collider again reports again.
 /// </summary>
-public sealed class TriggerSystem
+public sealed class TriggerSystem : IMemberRegistry<Collider>
 {
-    private readonly List<Collider> _colliders = [];
+    private readonly SwapRegistry<Collider> _colliders = new();
     private readonly UniformGrid _grid = new();
     private Bounds[] _bounds = [];
     private HashSet<long> _contacts = [];
@@ -30,23 +30,15 @@ public sealed class TriggerSystem
     /// <summary>Pairs currently in contact.</summary>
     public int contactCount => _contacts.Count;
 
-    internal void Register(Collider collider)
+    void IMemberRegistry<Collider>.Register(Collider collider)
     {
-        if (collider.RegistryIndex >= 0) return;
         if (collider.ContactId < 0) collider.ContactId = _nextContactId++;
-        collider.RegistryIndex = _colliders.Count;
         _colliders.Add(collider);
     }
 
-    internal void Unregister(Collider collider)
+    void IMemberRegistry<Collider>.Unregister(Collider collider)
     {
-        var index = collider.RegistryIndex;
-        if (index < 0) return;
-        var last = _colliders.Count - 1;
-        _colliders[index] = _colliders[last];
-        _colliders[index].RegistryIndex = index;
-        _colliders.RemoveAt(last);
-        collider.RegistryIndex = -1;
+        if (!_colliders.Remove(collider)) return;
         _forgottenId = collider.ContactId;
         _contacts.RemoveWhere(_involvesForgotten);
     }

@@ -11,6 +11,7 @@ internal sealed class BackgroundFileWrite : IThreadPoolWorkItem
     private readonly ManualResetEventSlim _done = new(initialState: true);
     private string _path = "";
     private ReadOnlyMemory<byte> _bytes;
+    private int _slowDiskMilliseconds;
     private Exception? _error;
 
     /// <summary>True from <see cref="Start"/> until <see cref="Collect"/> has reported the write.</summary>
@@ -18,9 +19,9 @@ internal sealed class BackgroundFileWrite : IThreadPoolWorkItem
 
     public bool IsCompleted => _done.IsSet;
 
-    public void Start(string path, ReadOnlyMemory<byte> bytes)
+    public void Start(string path, ReadOnlyMemory<byte> bytes, int slowDiskMilliseconds)
     {
-        (_path, _bytes, _error) = (path, bytes, null);
+        (_path, _bytes, _slowDiskMilliseconds, _error) = (path, bytes, slowDiskMilliseconds, null);
         IsPending = true;
         _done.Reset();
         ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
@@ -36,7 +37,7 @@ internal sealed class BackgroundFileWrite : IThreadPoolWorkItem
 
     public void Execute()
     {
-        try { AtomicFile.Write(_path, _bytes.Span); }
+        try { AtomicFile.Write(_path, _bytes.Span, _slowDiskMilliseconds); }
         catch (Exception e) { _error = e; }
         finally { _done.Set(); }
     }

@@ -59,6 +59,9 @@ public sealed class Preferences
     /// <summary>The file the table is written to; none keeps it in memory only.</summary>
     public string? FilePath { get; }
 
+    /// <summary>How long each write pauses halfway and before its rename, for crash tests; 0 in play.</summary>
+    internal int SlowDiskMilliseconds { get; init; }
+
     /// <summary>How many times the file was written (or, in memory only, the table committed).</summary>
     internal int WriteCount { get; private set; }
 
@@ -181,7 +184,7 @@ public sealed class Preferences
         {
             var bytes = Serialize();
             if (IsTooLarge(bytes.Length)) return;
-            AtomicFile.Write(FilePath, bytes);
+            AtomicFile.Write(FilePath, bytes, SlowDiskMilliseconds);
             _dirty = false;
             _tooLargeReported = false;
             WriteCount++;
@@ -200,7 +203,7 @@ public sealed class Preferences
         _dirty = false;
         _tooLargeReported = false;
         WriteCount++;
-        _frameWrite.Start(path, _buffer.WrittenMemory);
+        _frameWrite.Start(path, _buffer.WrittenMemory, SlowDiskMilliseconds);
     }
 
     // The reader would refuse such a file, so the last one written is kept; the next change tries again.
@@ -392,7 +395,7 @@ public sealed class Preferences
 
     private static string AsidePath(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = TimeProvider.System.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.corrupt-{stamp}";
         for (var n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
         return aside;

@@ -1,7 +1,7 @@
 namespace Fendrel.Engine;
 
 /// <summary>Counts a label between two whole numbers, writing its text only when the number shown changes.</summary>
-internal sealed class CountTween : Tween
+internal sealed class CountTween : TweenRun
 {
     private Text _label = null!;
     private int _from;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Fendrel.Engine;
 
 /// <summary>Moves along the straight path to a world point with hops of a given height on top, landing exactly on it.</summary>
-internal sealed class JumpTween : Tween
+internal sealed class JumpTween : TweenRun
 {
     private Transform _transform = null!;
     private Vector3 _start;

@@ -1,7 +1,7 @@
 namespace Fendrel.Engine;
 
 /// <summary>Tweens a material's colour from the colour at the start.</summary>
-internal sealed class MaterialColorTween : Tween
+internal sealed class MaterialColorTween : TweenRun
 {
     private Material _material = null!;
     private Color _start;

@@ -4,7 +4,7 @@ namespace Fendrel.Engine;
 /// Tweens one member of <typeparamref name="TSubject"/> through shared, capture-free accessors, so a tween
 /// started on every hit costs no delegate of its own.
 /// </summary>
-internal sealed class MemberTween<TSubject, T> : Tween where TSubject : class
+internal sealed class MemberTween<TSubject, T> : TweenRun where TSubject : class
 {
     private TSubject _subject = null!;
     private Func<TSubject, T> _read = null!;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Fendrel.Engine;
 
 /// <summary>Turns by an angle about an axis relative to the rotation at the start, so a full turn is a real spin.</summary>
-internal sealed class RotateByTween : Tween
+internal sealed class RotateByTween : TweenRun
 {
     private Transform _transform = null!;
     private Vector3 _axis;

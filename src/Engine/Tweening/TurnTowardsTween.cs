@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Fendrel.Engine;
 
 /// <summary>Turns about the vertical axis to face a world point, from the rotation at the start.</summary>
-internal sealed class TurnTowardsTween : Tween
+internal sealed class TurnTowardsTween : TweenRun
 {
     private Transform _transform = null!;
     private Vector3 _point;

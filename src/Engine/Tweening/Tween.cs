@@ -3,44 +3,33 @@ using System.Numerics;
 namespace Fendrel.Engine;
 
 /// <summary>
-/// A running animation of one value towards an end value. Settings chain fluently and are read when the
-/// tween starts (after its delay), so they may follow the creation call in the same statement. The start
-/// value is read at that moment too. Once a tween has finished or been killed, the engine reuses the
-/// object for a later tween, so hits and pop-ups animate without garbage: keep a reference to a tween
-/// only while it runs.
+/// A caller's hold on one tween: an animation of a value towards an end value. Settings chain fluently and are
+/// read when the tween starts (after its delay), so they may follow the creation call in the same statement;
+/// the start value is read at that moment too. The engine reuses a finished or killed tween's object for later
+/// tweens, so hits and pop-ups animate without garbage; a handle kept past the end of its tween no longer
+/// reaches that object: its calls do nothing but write one debug line, and <see cref="IsActive"/> is false.
 /// </summary>
-public abstract class Tween
+public readonly struct Tween
 {
-    private float _duration;
-    private float _delayLeft;
-    private float _position;
-    private int _loops = 1;
-    private int _completedLoops;
-    private LoopType _loopType;
-    private Ease _ease = Ease.OutQuad;
-    private Action? _onComplete;
-    private bool _started;
-    private Component? _targetComponent;
-    private SceneObject? _targetObject;
-    private SceneObject? _link;
-    private TweenSystem? _system;
+    private readonly TweenRun? _run;
+    private readonly int _generation;
+
+    private Tween(TweenRun run)
+    {
+        _run = run;
+        _generation = run.Generation;
+    }
 
     /// <summary>The key of this tween for <see cref="Tweens.Kill"/>; a component or object target also ends it when destroyed.</summary>
-    public object? target { get; private set; }
+    public object? target => Held?.target;
 
-    public float duration => _duration;
+    public float duration => Held?.duration ?? 0f;
 
     /// <summary>True until the tween has finished, been completed or been killed.</summary>
-    public bool IsActive { get; private set; } = true;
+    public bool IsActive => Held?.IsActive == true;
 
     /// <summary>True while the tween is active and past its delay.</summary>
-    public bool IsPlaying => IsActive && _delayLeft <= 0f;
-
-    internal bool IsUnscaled { get; private set; }
-    internal int CreatedFrame { get; private set; }
-
-    /// <summary>The next tween of the same target, in creation order, while this one is filed under it.</summary>
-    internal Tween? NextOfTarget { get; set; }
+    public bool IsPlaying => Held?.IsPlaying == true;
 
     // ---- creation -------------------------------------------------------------------------------
 
@@ -70,10 +59,10 @@ public abstract class Tween
     public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration, object target) =>
         Start(Rent<ValueTween<Color>>().Init(getter, setter, end, Interpolators.Color, duration, target));
 
-    internal static Tween Start(Tween tween)
+    internal static Tween Start(TweenRun run)
     {
-        Engine.Require.Tweens.Add(tween);
-        return tween;
+        Engine.Require.Tweens.Add(run);
+        return new Tween(run);
     }
 
     /// <summary>Tweens one member of <paramref name="subject"/>, the tween's key, through capture-free accessors.</summary>
@@ -82,208 +71,66 @@ public abstract class Tween
         Start(Rent<MemberTween<TSubject, T>>().Init(subject, read, write, end, lerp, duration));
 
     /// <summary>A tween object of kind <typeparamref name="T"/> to set up: a spare of the running engine's, or a new one.</summary>
-    internal static T Rent<T>() where T : Tween, new() => Engine.Require.Tweens.Rent<T>();
-
-    /// <summary>Sets every setting back to its default for a new run of <paramref name="duration"/> seconds on <paramref name="target"/>.</summary>
-    private protected void Reset(float duration, object? target)
-    {
-        _duration = NonNegative(duration, "duration");
-        _delayLeft = 0f;
-        _position = 0f;
-        _loops = 1;
-        _completedLoops = 0;
-        _loopType = LoopType.Restart;
-        _ease = Ease.OutQuad;
-        _onComplete = null;
-        _started = false;
-        _link = null;
-        this.target = target;
-        _targetComponent = target as Component;
-        _targetObject = target as SceneObject;
-        IsActive = true;
-        IsUnscaled = false;
-    }
-
-    /// <summary>Lets go of everything the finished tween points at, so a spare keeps no scene alive.</summary>
-    internal virtual void Release()
-    {
-        target = null;
-        _targetComponent = null;
-        _targetObject = null;
-        _link = null;
-        _onComplete = null;
-        _system = null;
-    }
-
-    internal void Attach(TweenSystem system, int frame)
-    {
-        _system = system;
-        CreatedFrame = frame;
-    }
+    internal static T Rent<T>() where T : TweenRun, new() => Engine.Require.Tweens.Rent<T>();
 
     // ---- settings -------------------------------------------------------------------------------
 
     public Tween SetEase(Ease ease)
     {
-        _ease = ease;
+        Live(nameof(SetEase))?.SetEase(ease);
         return this;
     }
 
     /// <summary>Waits <paramref name="seconds"/> on the tween's clock before reading the start value and moving.</summary>
     public Tween SetDelay(float seconds)
     {
-        if (!_started) _delayLeft = NonNegative(seconds, "delay");
+        Live(nameof(SetDelay))?.SetDelay(seconds);
         return this;
     }
 
     /// <summary>Plays <paramref name="count"/> times (-1 for ever); a yoyo loop runs back the way the previous one came.</summary>
     public Tween SetLoops(int count, LoopType type = LoopType.Restart)
     {
-        if (count == 0 || count < -1)
-        {
-            Log.Warning($"tween loops must be -1 or at least 1, not {count}; playing once");
-            count = 1;
-        }
-        _loops = count;
-        _loopType = type;
+        Live(nameof(SetLoops))?.SetLoops(count, type);
         return this;
     }
 
     /// <summary>Runs <paramref name="action"/> once when the tween finishes its last loop or is completed; replaces an earlier one.</summary>
     public Tween OnComplete(Action action)
     {
-        _onComplete = action;
+        Live(nameof(OnComplete))?.OnComplete(action);
         return this;
     }
 
     /// <summary>Runs on real time, so a time scale of 0 does not stop it.</summary>
     public Tween SetUnscaled()
     {
-        IsUnscaled = true;
+        Live(nameof(SetUnscaled))?.SetUnscaled();
         return this;
     }
 
     /// <summary>Ends the tween silently when <paramref name="owner"/> is destroyed.</summary>
     public Tween SetLink(SceneObject owner)
     {
-        _link = owner;
+        Live(nameof(SetLink))?.SetLink(owner);
         return this;
     }
 
     // ---- control --------------------------------------------------------------------------------
 
     /// <summary>Stops where the value is and runs nothing; with <paramref name="complete"/>, does <see cref="Complete"/>.</summary>
-    public void Kill(bool complete = false)
-    {
-        if (complete) Complete();
-        else IsActive = false;
-    }
+    public void Kill(bool complete = false) => Live(nameof(Kill))?.Kill(complete);
 
     /// <summary>Jumps to the value the last loop ends on and runs the completion once.</summary>
-    public void Complete()
+    public void Complete() => Live(nameof(Complete))?.Complete();
+
+    /// <summary>The tween this handle was given, while its object still serves it.</summary>
+    private TweenRun? Held => _run is not null && _run.Generation == _generation ? _run : null;
+
+    private TweenRun? Live(string call)
     {
-        if (!IsActive) return;
-        if (!OwnersAlive())
-        {
-            IsActive = false;
-            return;
-        }
-        try
-        {
-            if (!_started) Begin();
-            ApplyFinal();
-        }
-        catch (Exception e)
-        {
-            IsActive = false;
-            Logger.Exception(e, $"tween of {target}");
-            return;
-        }
-        Finish();
-    }
-
-    internal void Advance(float dt)
-    {
-        if (!OwnersAlive())
-        {
-            IsActive = false;
-            return;
-        }
-        if (!_started)
-        {
-            _delayLeft -= dt;
-            if (_delayLeft > 0f) return;
-            dt = -_delayLeft;
-            _delayLeft = 0f;
-            Begin();
-        }
-        if (_duration <= 0f)
-        {
-            ApplyFinal();
-            Finish();
-            return;
-        }
-        _position += dt;
-        while (_position >= _duration)
-        {
-            _completedLoops++;
-            if (_loops > 0 && _completedLoops >= _loops)
-            {
-                ApplyFinal();
-                Finish();
-                return;
-            }
-            _position -= _duration;
-        }
-        var fraction = _position / _duration;
-        Apply(Easing.Evaluate(_ease, IsForwardLoop(_completedLoops) ? fraction : 1f - fraction));
-    }
-
-    /// <summary>Reads the start value (and anything derived from it).</summary>
-    private protected abstract void CaptureStart();
-
-    /// <summary>Writes the value at eased progress <paramref name="t"/>: the start at 0, the end at 1 exactly.</summary>
-    private protected abstract void Apply(float t);
-
-    private void Begin()
-    {
-        _started = true;
-        _delayLeft = 0f;
-        if (_loops == -1 && _duration <= 0f) Log.Warning($"a tween of {target} with no duration cannot loop for ever; it ends at once");
-        CaptureStart();
-    }
-
-    private void ApplyFinal()
-    {
-        var lastLoop = _loops > 0 ? _loops - 1 : 0;
-        Apply(IsForwardLoop(lastLoop) ? 1f : 0f);
-    }
-
-    private bool IsForwardLoop(int loop) => _loopType == LoopType.Restart || loop % 2 == 0;
-
-    private void Finish()
-    {
-        IsActive = false;
-        var action = _onComplete;
-        _onComplete = null;
-        if (action is null) return;
-        try { action(); }
-        catch (Exception e) { Logger.Exception(e, $"completion of a tween of {target}"); }
-    }
-
-    private Logger Logger => _system?.Log ?? Log.Current;
-
-    private bool OwnersAlive()
-    {
-        if (_targetComponent is not null && !_targetComponent.IsAlive()) return false;
-        if (_targetObject is not null && !_targetObject.IsAlive()) return false;
-        return _link is null || _link.IsAlive();
-    }
-
-    private static float NonNegative(float value, string what)
-    {
-        if (value >= 0f) return value;
-        Log.Warning($"tween {what} must be zero or more, not {value}; using 0");
-        return 0f;
+        if (Held is { } run) return run;
+        if (_run is not null) Log.Debug($"tween {call} ignored: that tween has ended and its object serves another one now");
+        return null;
     }
 }

@@ -11,7 +11,7 @@ public sealed class TweenSystem
 {
     private const int FirstRoom = 64;
 
-    private readonly List<Tween> _tweens = [];
+    private readonly List<TweenRun> _tweens = [];
     private readonly Dictionary<Type, Spares> _spares = [];
     private readonly TweensByTarget _byTarget = new();
     private readonly FrameClock _clock;
@@ -50,7 +50,7 @@ public sealed class TweenSystem
         foreach (var kind in _spares.Values) kind.GrowTo(running);
     }
 
-    internal T Rent<T>() where T : Tween, new()
+    internal T Rent<T>() where T : TweenRun, new()
     {
         if (!_spares.TryGetValue(typeof(T), out var kind))
         {
@@ -61,7 +61,7 @@ public sealed class TweenSystem
         return (T)kind.free.Pop();
     }
 
-    internal void Add(Tween tween)
+    internal void Add(TweenRun tween)
     {
         tween.Attach(this, _clock.frameCount);
         _tweens.Add(tween);
@@ -96,7 +96,7 @@ public sealed class TweenSystem
     public bool IsTweening(object target)
     {
         if (!_byTarget.TryGet(target, out var first, out _)) return false;
-        for (Tween? t = first; t is not null; t = t.NextOfTarget)
+        for (TweenRun? t = first; t is not null; t = t.NextOfTarget)
             if (t.IsActive) return true;
         return false;
     }
@@ -126,16 +126,16 @@ public sealed class TweenSystem
         _tweens.RemoveRange(write, _tweens.Count - write);
     }
 
-    private void KeepSpare(Tween tween)
+    private void KeepSpare(TweenRun tween)
     {
         _byTarget.Remove(tween);
         tween.Release();
         _spares[tween.GetType()].free.Push(tween);
     }
 
-    private sealed class Spares(Func<Tween> make)
+    private sealed class Spares(Func<TweenRun> make)
     {
-        public readonly Stack<Tween> free = new();
+        public readonly Stack<TweenRun> free = new();
         public int made;
 
         public void GrowTo(int total)

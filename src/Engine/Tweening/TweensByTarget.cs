@@ -7,11 +7,11 @@ namespace Fendrel.Engine;
 /// </summary>
 internal sealed class TweensByTarget
 {
-    private readonly Dictionary<object, (Tween first, Tween last)> _chains = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, (TweenRun first, TweenRun last)> _chains = new(ReferenceEqualityComparer.Instance);
 
     public void EnsureCapacity(int targets) => _chains.EnsureCapacity(targets);
 
-    public void Add(Tween tween)
+    public void Add(TweenRun tween)
     {
         tween.NextOfTarget = null;
         if (tween.target is not { } target) return;
@@ -26,10 +26,10 @@ internal sealed class TweensByTarget
         }
     }
 
-    public void Remove(Tween tween)
+    public void Remove(TweenRun tween)
     {
         if (tween.target is not { } target || !_chains.TryGetValue(target, out var chain)) return;
-        Tween? before = null;
+        TweenRun? before = null;
         for (var t = chain.first; t != tween; t = t.NextOfTarget)
         {
             if (t is null) return;
@@ -47,9 +47,9 @@ internal sealed class TweensByTarget
 
     /// <summary>
     /// The first and last of the tweens of <paramref name="target"/> not yet dropped, finished ones included,
-    /// chained through <see cref="Tween.NextOfTarget"/>; false when it has none.
+    /// chained through <see cref="TweenRun.NextOfTarget"/>; false when it has none.
     /// </summary>
-    public bool TryGet(object target, out Tween first, out Tween last)
+    public bool TryGet(object target, out TweenRun first, out TweenRun last)
     {
         var found = _chains.TryGetValue(target, out var chain);
         (first, last) = chain;

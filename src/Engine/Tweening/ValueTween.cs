@@ -1,7 +1,7 @@
 namespace Fendrel.Engine;
 
 /// <summary>Tweens a value read and written through a getter and a setter.</summary>
-internal sealed class ValueTween<T> : Tween
+internal sealed class ValueTween<T> : TweenRun
 {
     private Func<T> _getter = null!;
     private Action<T> _setter = null!;

@@ -54,7 +54,9 @@ public sealed class WebRequest
     {
         get
         {
+#pragma warning disable RS0030 // the transfer has completed: its result is there, nothing waits
             if (!_done && _task is { IsCompleted: true } task) Complete(task.Result);
+#pragma warning restore RS0030
             return _done;
         }
     }

@@ -92,9 +92,9 @@ public sealed class SlotMergeAlly : SlotUpgrade
         UnitBase[] units = [unitOne, unitTwo, unitThree];
         var averagePos = (unitOne.transform.position + unitTwo.transform.position + unitThree.transform.position) / 3f;
         foreach (var unit in units) unit.unitRenderer.material!.ColorTo(MergeTint, 0.1f).SetEase(Ease.Linear);
-        Tween? lastJump = null;
+        var lastJump = default(Tween);
         foreach (var unit in units) lastJump = unit.transform.JumpTo(averagePos, 1f, 1, 0.5f).SetEase(Ease.Linear);
-        lastJump!.OnComplete(() => CompleteMerge(spawner, units, averagePos));
+        lastJump.OnComplete(() => CompleteMerge(spawner, units, averagePos));
         foreach (var unit in units) Destroy(unit.sceneObject, 0.6f);
     }
 

@@ -3,9 +3,13 @@ using Fendrel.PlayKit;
 
 namespace Fendrel;
 
-/// <summary>What a run has reached, read from the live game: for the host's summary line and for checks.</summary>
+/// <summary>
+/// What a run has reached, read from the live game: for the host's summary line and for checks. The session
+/// posts stay live, so a snapshot taken before the quit counts the last session the quit sends.
+/// </summary>
 public sealed record GameSnapshot(
-    int? level, int? gold, int? gems, string? state, int? allies, int? enemies, int? interstitials, int? rewardeds)
+    int? level, int? gold, int? gems, string? state, int? allies, int? enemies, int? interstitials, int? rewardeds,
+    SessionPosts? sessionPosts)
 {
     /// <summary>Reads the running game; every part the scene does not hold stays empty.</summary>
     public static GameSnapshot Capture()
@@ -23,6 +27,7 @@ public sealed record GameSnapshot(
             spawns?.allies.Count,
             spawns?.enemies.Count,
             kitStore?.GetInterstitialsNb(),
-            kitStore?.GetRewardedsNb());
+            kitStore?.GetRewardedsNb(),
+            FDManager.instance.IsAlive() && FDManager.instance!.analyticsManager.IsAlive() ? FDManager.instance.analyticsManager!.sessionPosts : null);
     }
 }

@@ -19,7 +19,7 @@ public static class AttributionJournal
         if (Engine.Engine.Current?.Options.DataDirectory is not { } folder) return;
         var line = JsonSerializer.Serialize(new Dictionary<string, object?>
         {
-            ["utc"] = DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+            ["utc"] = FDManager.Calendar.GetUtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture),
             ["time"] = Math.Round(Time.unscaledTime, 3),
             ["sdk"] = sdk,
             ["call"] = call,

@@ -1,12 +1,16 @@
 namespace Fendrel.PlayKit;
 
-/// <summary>What the host's command line tells the kit: how the local ad network behaves and which backend to use.</summary>
+/// <summary>
+/// What the host's command line tells the kit: how the local ad network behaves and which backend to use. A host
+/// hands them to the engine it creates (<see cref="Engine.EngineOptions.GameOptions"/>), so they hold for that run
+/// and end with it.
+/// </summary>
 public sealed record KitOptions
 {
-    static KitOptions() => Engine.Engine.RegisterStaticReset(static () => Current = new KitOptions());
+    private static readonly KitOptions Defaults = new();
 
-    /// <summary>The options of this run; a host sets them after creating the engine and before loading the scene.</summary>
-    public static KitOptions Current { get; set; } = new();
+    /// <summary>The options the running engine was given, or the defaults.</summary>
+    public static KitOptions Current => Engine.Engine.Current?.Options.GameOptions as KitOptions ?? Defaults;
 
     public AdsMode Ads { get; init; } = AdsMode.Normal;
 
@@ -15,4 +19,7 @@ public sealed record KitOptions
 
     /// <summary>A development backend's address, or null for the configured one.</summary>
     public Uri? Backend { get; init; }
+
+    /// <summary>Analytics logs the session's JSON ("DebugSession ") each time the session changes.</summary>
+    public bool AnalyticsDebug { get; init; }
 }

@@ -13,8 +13,8 @@ namespace Fendrel;
 /// </summary>
 public sealed class AnalyticsManager : BaseManager
 {
-    public static bool SHOW_DEBUG = false;
-    public static int TIME_LOAD_NB = 10;
+    public static bool SHOW_DEBUG => KitOptions.Current.AnalyticsDebug;
+    public const int TIME_LOAD_NB = 10;
 
     private const string STATUS_START = "START";
     private const string STATUS_WIN = "WIN";
@@ -43,8 +43,8 @@ public sealed class AnalyticsManager : BaseManager
     private float _fpsAdsTime;
     private int _fpsAdsNb;
 
-    // The session posts of this run, to count those the backend acknowledged.
-    private readonly List<WebRequest> _posts = [];
+    /// <summary>The session posts of this run, to count those the backend acknowledged.</summary>
+    public SessionPosts sessionPosts { get; } = new();
     private bool _toldWhereSessionsAreKept;
 
     private FDConfig Config => fdManager!.fdConfig;
@@ -141,7 +141,7 @@ public sealed class AnalyticsManager : BaseManager
         }
         if (!RequestManager.HasBackend()) KeepSession();
         else if (fdManager.requestManager is { } requests)
-            _posts.Add(requests.SendPost(requests.GetUrlEmpty(SESSION_PATH), GetAppJson()));
+            sessionPosts.Add(requests.SendPost(requests.GetUrlEmpty(SESSION_PATH), GetAppJson()));
     }
 
     // With no backend address, the session is written down exactly as it would have been posted.
@@ -152,32 +152,6 @@ public sealed class AnalyticsManager : BaseManager
         if (!journal.Append(GetAppJson()) || _toldWhereSessionsAreKept) return;
         _toldWhereSessionsAreKept = true;
         Log.Info($"[Analytics] no backend address: sessions are kept in {journal.Path}");
-    }
-
-    /// <summary>The session posts the backend acknowledged in this run; null when there is no backend to post to.</summary>
-    public int? CountSessionsPosted()
-    {
-        if (!RequestManager.HasBackend()) return null;
-        var acknowledged = 0;
-        foreach (var post in _posts)
-            if (post.isDone && post.error is null && IsAcknowledgement(post.text)) acknowledged++;
-        return acknowledged;
-    }
-
-    // The backend answers a session it kept with a JSON object whose "ok" is true.
-    private static bool IsAcknowledgement(string? answer)
-    {
-        if (string.IsNullOrEmpty(answer)) return false;
-        try
-        {
-            using var document = JsonDocument.Parse(answer);
-            return document.RootElement.ValueKind == JsonValueKind.Object
-                && document.RootElement.TryGetProperty("ok", out var ok) && ok.ValueKind == JsonValueKind.True;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
     }
 
     /// <summary>A level starts; a level still in progress keeps "START" and gets its playtime.</summary>

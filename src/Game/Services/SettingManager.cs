@@ -1,4 +1,3 @@
-using System.Globalization;
 using Fendrel.Engine;
 using Fendrel.PlayKit;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Fendrel.Engine;
 
 namespace Fendrel.PlayKit;

@@ -1,5 +1,3 @@
-using Fendrel.Engine;
-
 namespace Fendrel.Engine.Tests;
 
 public sealed class RandomSourceTests

@@ -1,5 +1,3 @@
-using Fendrel.Engine;
-
 namespace Fendrel.Engine.Tests;
 
 /// <summary>Writes every hook it receives into a shared journal, tagged with its label.</summary>

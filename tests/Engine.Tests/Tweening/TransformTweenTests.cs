@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fendrel.Engine;
 
 using static Fendrel.Engine.Tests.VectorAssert;
 

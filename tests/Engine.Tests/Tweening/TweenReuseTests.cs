@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fendrel.Engine;
 
 namespace Fendrel.Engine.Tests;
 
@@ -9,9 +8,10 @@ public sealed class TweenReuseTests
     private const float Step = 0.125f;
 
     [Fact]
-    public void AFinishedTweenIsReusedWithEverySettingBackToItsDefault()
+    public void AFinishedTweenIsReusedWithEverySettingBackToItsDefaultAndAHandleKeptFromBeforeReachesNothing()
     {
         using var host = new HeadlessHost();
+        host.Engine.Logger.MinimumLevel = LogLevel.Debug;
         var first = host.Engine.CreateObject("First").transform;
         var completions = 0;
         var old = first.ScaleTo(2f, 0.25f).SetEase(Ease.OutBack).SetDelay(0.25f).SetLoops(2, LoopType.Yoyo).SetUnscaled()
@@ -22,8 +22,15 @@ public sealed class TweenReuseTests
         var second = host.Engine.CreateObject("Second").transform;
         second.localScale = Vector3.Zero;
         var reused = second.ScaleTo(1f, 0.5f);
-        Assert.Same(old, reused);
         Assert.Same(second, reused.target);
+        // The handle to the finished tween acts on nothing, though its object now runs the second one.
+        Assert.False(old.IsActive);
+        Assert.Null(old.target);
+        old.SetDelay(5f).SetLoops(-1).OnComplete(() => completions += 100).Complete();
+        old.Kill();
+        Assert.True(reused.IsActive);
+        Assert.Equal(Vector3.Zero, second.localScale);
+        Assert.Equal(5, host.LogEntries.Count(e => e.level == LogLevel.Debug && e.message.StartsWith("tween ", StringComparison.Ordinal)));
         // Stopping the first target's tweens leaves alone the object now tweening the second.
         Assert.Equal(0, Tweens.Kill(first));
         Assert.False(Tweens.IsTweening(first));
@@ -50,10 +57,10 @@ public sealed class TweenReuseTests
         Tweens.Kill(box);
         var next = box.MoveYTo(-1f, 0.5f).SetEase(Ease.Linear);
 
-        Assert.NotSame(killed, next);
         host.RunFor(0.5f, Step);
         Assert.Equal(-1f, box.position.Y, 5);
         Assert.False(next.IsActive);
+        Assert.False(killed.IsActive);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fendrel.Engine;
 
 namespace Fendrel.Engine.Tests;
 

@@ -29,7 +29,9 @@ public sealed class LoopbackServer : IDisposable
     public ReceivedRequest WaitForRequest(double seconds = 10)
     {
         Assert.True(Received.Task.Wait(TimeSpan.FromSeconds(seconds)), "no request reached the server");
+#pragma warning disable RS0030 // waited for above, with a timeout
         return Received.Task.Result;
+#pragma warning restore RS0030
     }
 
     public static LoopbackServer Answering(int status, string body, TimeSpan delay = default) =>

@@ -29,8 +29,11 @@ public sealed class AdsKit : IDisposable
     {
         _content.Write("BuildSettings.json", $$"""{ "SDK_KEY": "{{sdkKey}}", "DATA_PRIVACY_URL": "https://fendrel.example/privacy" }""");
         urls = new RecordingUrlOpener();
-        host = new HeadlessHost(new EngineOptions { ContentDirectory = _content.Path, DeveloperBuild = true, UrlOpener = urls, Seed = 3 });
-        KitOptions.Current = new KitOptions { Ads = mode, Windowed = windowed };
+        host = new HeadlessHost(new EngineOptions
+        {
+            ContentDirectory = _content.Path, DeveloperBuild = true, UrlOpener = urls, Seed = 3,
+            GameOptions = new KitOptions { Ads = mode, Windowed = windowed },
+        });
 
         var fdConfig = KitScene.Config(c =>
         {

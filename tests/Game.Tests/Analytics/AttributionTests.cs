@@ -1,5 +1,3 @@
-using Fendrel.Engine;
-
 namespace Fendrel.Tests;
 
 [Collection("Engine")]

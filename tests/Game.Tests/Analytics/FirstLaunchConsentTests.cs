@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Fendrel.Engine;
 using Fendrel.PlayKit;
 
 namespace Fendrel.Tests;
@@ -81,7 +80,7 @@ public sealed class FirstLaunchConsentTests
         run.host.Engine.Quit();
 
         Assert.Equal(1, SessionPosts(backend));
-        Assert.Equal(0, KitRun.analytics.CountSessionsPosted());
+        Assert.Equal(0, KitRun.analytics.sessionPosts.CountAcknowledged());
         run.Dispose();
     }
 

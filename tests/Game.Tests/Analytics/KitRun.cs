@@ -1,17 +1,18 @@
+using System.Diagnostics;
 using Fendrel.Engine;
 using Fendrel.PlayKit;
 
 namespace Fendrel.Tests;
 
 /// <summary>
-/// The shipped game scene on a fresh data folder, its kit requests pointed at <paramref name="backend"/> when
-/// given, with the configuration edited before the first frame, by a player who answered the consent dialog
-/// before unless told otherwise. Links the game opens are recorded.
+/// The shipped game scene on a fresh data folder, its kit requests pointed at a backend when given one, with the
+/// configuration edited before the first frame, by a player who answered the consent dialog before unless told
+/// otherwise. Links the game opens are recorded.
 /// </summary>
 public sealed class KitRun : IDisposable
 {
     public KitRun(TempFolder data, string? backend = null, Action<FDConfig>? config = null, bool developerBuild = false, AdsMode ads = AdsMode.Normal,
-        bool consentAnswered = true)
+        bool analyticsDebug = false, bool consentAnswered = true)
     {
         ContentTypes.Register(typeof(Game).Assembly);
         host = new HeadlessHost(new EngineOptions
@@ -22,9 +23,9 @@ public sealed class KitRun : IDisposable
             DeveloperBuild = developerBuild,
             UrlOpener = opened,
             Application = new ApplicationSettings { Version = "1.2.3", Identifier = "com.fendrel.test" },
+            GameOptions = new KitOptions { Ads = ads, Backend = backend is null ? null : new Uri(backend), AnalyticsDebug = analyticsDebug },
         });
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
-        KitOptions.Current = new KitOptions { Ads = ads, Backend = backend is null ? null : new Uri(backend) };
         if (consentAnswered) AnsweredConsent.Store();
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         host.Engine.LoadScene(scene.name, scene.roots);
@@ -40,15 +41,20 @@ public sealed class KitRun : IDisposable
 
     public IEnumerable<LogEntry> warnings => host.LogEntries.Where(static e => e.level >= LogLevel.Warning);
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds, giving background transfers real time to finish.</summary>
+    private static readonly TimeSpan FrameWait = TimeSpan.FromMilliseconds(2);
+
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds or real time runs out; between frames it waits a little
+    /// for the transfers in flight, so they get real time to finish.
+    /// </summary>
     public bool StepUntil(Func<bool> condition, float maxRealSeconds = 5f)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(maxRealSeconds);
-        while (DateTime.UtcNow < deadline)
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < maxRealSeconds)
         {
             if (condition()) return true;
             host.Step();
-            Thread.Sleep(2);
+            host.Engine.WebRequests.WaitForInFlight(FrameWait);
         }
         return condition();
     }

@@ -117,7 +117,9 @@ public sealed class SessionPostTests
 
         store.SetGdprAnalytics(false);
         run.host.Engine.SetPaused(true);
-        run.StepUntil(static () => false, maxRealSeconds: 0.3f);
+        // A post, had one been sent, has arrived once nothing is in flight.
+        Assert.True(run.host.Engine.WebRequests.WaitForInFlight(TimeSpan.FromSeconds(3)));
+        run.host.Step();
         Assert.Empty(backend.received);
 
         run.host.Engine.SetPaused(false);
@@ -188,12 +190,15 @@ public sealed class SessionPostTests
         run.host.Step();
         analytics.OnGameStarted(2);
         run.host.Step();
+        // What a host reads before the quit still counts the post the quit sends.
+        var snapshot = GameSnapshot.Capture();
+        Assert.Equal(0, snapshot.sessionPosts!.CountAcknowledged());
 
         run.host.Engine.Quit();
 
         var post = Assert.Single(Posts(backend));
         Assert.Equal("START", Session(post).GetProperty("games")[0].GetProperty("status").GetString());
-        Assert.Equal(1, analytics.CountSessionsPosted());
+        Assert.Equal(1, snapshot.sessionPosts.CountAcknowledged());
         run.Dispose();
     }
 
@@ -205,7 +210,7 @@ public sealed class SessionPostTests
         run.host.Step();
         run.host.Engine.Quit();
 
-        Assert.Null(KitRun.analytics.CountSessionsPosted());
+        Assert.Null(KitRun.analytics.sessionPosts.CountAcknowledged());
         Assert.DoesNotContain(run.warnings, static w => w.message.Contains("[ERROR]"));
     }
 }

@@ -12,10 +12,9 @@ public sealed class GameRun : IDisposable
     public GameRun(TempFolder data, int seed = 7, Action<FDConfig>? config = null, KitOptions? kit = null)
     {
         ContentTypes.Register(typeof(Game).Assembly);
-        host = new HeadlessHost(new EngineOptions { ContentDirectory = ShippedContent(), DataDirectory = data.Path, Seed = seed });
+        host = new HeadlessHost(new EngineOptions { ContentDirectory = ShippedContent(), DataDirectory = data.Path, Seed = seed, GameOptions = kit });
         // Online whatever the test machine's network, so the no-connection screen never covers the game.
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
-        if (kit is not null) KitOptions.Current = kit;
         AnsweredConsent.Store();
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         if (config is not null)

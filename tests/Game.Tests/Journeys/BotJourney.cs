@@ -16,9 +16,8 @@ public sealed class BotJourney : IDisposable
     public BotJourney(TempFolder data, int seed, KitOptions? kit = null, bool consentAnswered = true)
     {
         ContentTypes.Register(typeof(Game).Assembly);
-        host = new HeadlessHost(new EngineOptions { ContentDirectory = GameRun.ShippedContent(), DataDirectory = data.Path, Seed = seed });
+        host = new HeadlessHost(new EngineOptions { ContentDirectory = GameRun.ShippedContent(), DataDirectory = data.Path, Seed = seed, GameOptions = kit });
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
-        if (kit is not null) KitOptions.Current = kit;
         if (consentAnswered) AnsweredConsent.Store();
         var scene = Resources.LoadScene("Scenes/Game") ?? throw new InvalidOperationException("the game scene did not load");
         host.Engine.LoadScene(scene.name, scene.roots);

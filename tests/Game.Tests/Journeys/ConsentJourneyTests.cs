@@ -43,12 +43,9 @@ public sealed class ConsentJourneyTests
 
         Assert.Equal(!withdraw, network.hasUserConsent);
         run.host.Engine.SetPaused(true);
-        var deadline = DateTime.UtcNow.AddSeconds(3);
-        while (DateTime.UtcNow < deadline && SessionPosts(backend) < 1)
-        {
-            run.host.Step();
-            Thread.Sleep(5);
-        }
+        // The background's post, if consent allows one, has arrived once the requests in flight are done.
+        Assert.True(run.host.Engine.WebRequests.WaitForInFlight(TimeSpan.FromSeconds(3)));
+        run.host.Step();
         run.host.Engine.SetPaused(false);
         run.Quit();
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fendrel.Engine;
-using Fendrel.PlayKit;
 
 namespace Fendrel.Tests;
 

@@ -1,4 +1,3 @@
-using Fendrel.Engine;
 using Fendrel.PlayKit;
 
 namespace Fendrel.Tests;

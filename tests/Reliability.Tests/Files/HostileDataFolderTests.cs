@@ -178,9 +178,9 @@ public sealed class HostileDataFolderTests
         Assert.Equal(0, game.ExitCode);
         Assert.Empty(stored.problems);
         Assert.True(stored.level >= 7, stored.ToString());
-        Assert.Contains("[Prefs] could not write", stderr.Result);
-        Assert.Single(stderr.Result.Split('\n'), l => l.Contains("[Log] cannot write the log file any more"));
-        Assert.Empty(stdout.Result.Trim());
+        Assert.Contains("[Prefs] could not write", StreamText.Of(stderr));
+        Assert.Single(StreamText.Of(stderr).Split('\n'), l => l.Contains("[Log] cannot write the log file any more"));
+        Assert.Empty(StreamText.Of(stdout).Trim());
 
         // What the store held at the last good write is what the next start plays on.
         disk.Free();
@@ -216,7 +216,7 @@ public sealed class HostileDataFolderTests
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         Assert.True(process.WaitForExit(120_000), "the game did not finish");
-        return new FendrelProcess.Result(process.ExitCode, stdout.Result, stderr.Result);
+        return new FendrelProcess.Result(process.ExitCode, StreamText.Of(stdout), StreamText.Of(stderr));
     }
 
     private static void WaitFor(Func<bool> condition, Process game)
