@@ -27,7 +27,7 @@ public sealed class FirstRunJourneyTests
                     if (hint.IsAlive() && hint.sceneObject.activeInHierarchy && !shown.Contains(hint.name)) shown.Add(hint.name);
             };
 
-            Assert.True(first.PlayUntil(static () => GameRun.data.GetLevel() >= 3, maxGameSeconds: 600f),
+            Assert.True(first.PlayUntil(() => GameRun.data.GetLevel() >= 3 && shown.Count == hints.Length, maxGameSeconds: 600f),
                 $"level {GameRun.data.GetLevel()} after 600 s of play; taps on buttons {first.bot.buttonTaps}, on the field {first.bot.playAreaTaps}");
             // The player puts the phone down: whatever was pressed last finishes.
             first.host.RunFor(2f);
