@@ -10,10 +10,12 @@ namespace Fendrel.Tests;
 /// </summary>
 public sealed class BotJourney : IDisposable
 {
-    private readonly AutoPlayer _bot = new();
+    private readonly AutoPlayer _bot;
 
-    public BotJourney(TempFolder data, int seed, KitOptions? kit = null)
+    /// <param name="bot">A bot with its own habits; a plain one by default.</param>
+    public BotJourney(TempFolder data, int seed, KitOptions? kit = null, AutoPlayer? bot = null)
     {
+        _bot = bot ?? new AutoPlayer();
         ContentTypes.Register(typeof(Game).Assembly);
         host = new HeadlessHost(new EngineOptions { ContentDirectory = GameRun.ShippedContent(), DataDirectory = data.Path, Seed = seed });
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;

@@ -64,7 +64,7 @@ public sealed class FirstRunJourneyTests
     }
 
     // Each ally bought raises its kind's cap by one; each merge takes three of a kind and gives one of its merged kind.
-    private static void AssertCapsMatchPurchases(Dictionary<string, int> stored)
+    internal static void AssertCapsMatchPurchases(Dictionary<string, int> stored)
     {
         int Bought(string slot) => stored.GetValueOrDefault(slot, 1) - 1;
         int Cap(string kind, int fresh) => stored.GetValueOrDefault("TOTAL_AMOUNT" + kind + "1", fresh);
