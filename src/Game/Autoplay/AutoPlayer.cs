@@ -46,6 +46,17 @@ public sealed class AutoPlayer
     private bool _down;
     private double _nextActionAt;
 
+    /// <summary>The chance, at each of its actions while a boss wave is on the field, that the bot goes home (0, never, by default); it then plays again.</summary>
+    public float homeDuringBossChance { get; init; }
+
+    /// <summary>The chance that the bot goes home right after buying more enemies (0, never, by default); it then plays again.</summary>
+    public float homeAfterWavesChance { get; init; }
+
+    /// <summary>Every button the bot taps, as it taps it.</summary>
+    public event Action<Button>? Tapped;
+
+    private bool _boughtWaves;
+
     /// <summary>Taps the bot has made on buttons so far.</summary>
     public int buttonTaps { get; private set; }
 
@@ -157,6 +168,14 @@ public sealed class AutoPlayer
             }
         }
         var gauge = menu.sliderBoss;
+        var waves = _boughtWaves;
+        _boughtWaves = false;
+        var homeChance = waves ? homeAfterWavesChance : gauge.isBossSpawned ? homeDuringBossChance : 0f;
+        if (homeChance > 0f && random.value < homeChance
+            && TryTap(engine, menu.bBack, waves ? "[Bot] went home after buying enemies" : "[Bot] went home during a boss fight"))
+        {
+            return 0f;
+        }
         // The boss button is pressed once it has finished popping in, as a person reacts to it.
         if (!gauge.isBossSpawned && gauge.GetComponent<Slider>() is { } slider && slider.value >= slider.maxValue
             && !Tweens.IsTweening(menu.spawnBossButton.transform) && TryTap(engine, menu.spawnBossButton, "[Bot] called the boss"))
@@ -185,7 +204,10 @@ public sealed class AutoPlayer
         foreach (var slot in _affordable)
         {
             pick -= Weight(slot);
-            if (pick <= 0f || ReferenceEquals(slot, _affordable[^1])) return TryTap(engine, slot.GetComponent<Button>(), null);
+            if (pick > 0f && !ReferenceEquals(slot, _affordable[^1])) continue;
+            if (!TryTap(engine, slot.GetComponent<Button>(), null)) return false;
+            _boughtWaves = slot is SlotAddEnemy;
+            return true;
         }
         return false;
     }
@@ -223,6 +245,7 @@ public sealed class AutoPlayer
         Press(engine, ((RectTransform)button.transform).screenRect.center);
         buttonTaps++;
         lastButton = button;
+        Tapped?.Invoke(button);
         return true;
     }
 

@@ -9,7 +9,7 @@ public sealed class SpawnManagerTests
     private static readonly UnitBase.UnitType[] Kinds = Enum.GetValues<UnitBase.UnitType>();
 
     [Fact]
-    public void AFreshGameSpawnsOneWarriorAndOneEnemyAtTheCastlesOnTheFirstTick()
+    public void AFreshGameSpawnsOneWarriorAndOneEnemyAtTheCastlesGatesOnTheFirstTick()
     {
         using var data = new TempFolder();
         using var run = new GameRun(data);
@@ -24,7 +24,9 @@ public sealed class SpawnManagerTests
         Assert.Equal(UnitBase.UnitType.Warrior, ally.Value);
         Assert.IsType<WarriorUnit>(ally.Key);
         var enemy = Assert.IsType<EnemyWarriorUnit>(Assert.Single(spawner.enemies));
-        Assert.Equal(spawner.enemyRespawner.transform.position, enemy.transform.position);
+        static Vector3 Gate(CastleRespawner castle) => castle.transform.TransformPoint(castle.gateOffset);
+        Assert.True(Vector3.Distance(Gate(spawner.enemyRespawner), enemy.transform.position) < 1e-3f, $"{enemy.transform.position}");
+        Assert.True(Vector3.Distance(Gate(spawner.allyRespawner), ally.Key.transform.position) < 1e-3f, $"{ally.Key.transform.position}");
         run.host.RunFor(4.1f);
         Assert.Single(spawner.allies);
         Assert.Empty(run.errors);

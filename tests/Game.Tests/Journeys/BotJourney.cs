@@ -10,11 +10,13 @@ namespace Fendrel.Tests;
 /// </summary>
 public sealed class BotJourney : IDisposable
 {
-    private readonly AutoPlayer _bot = new();
+    private readonly AutoPlayer _bot;
 
+    /// <param name="bot">A bot with its own habits; a plain one by default.</param>
     /// <param name="consentAnswered">False for a first launch, where the bot meets the consent dialog.</param>
-    public BotJourney(TempFolder data, int seed, KitOptions? kit = null, bool consentAnswered = true)
+    public BotJourney(TempFolder data, int seed, KitOptions? kit = null, AutoPlayer? bot = null, bool consentAnswered = true)
     {
+        _bot = bot ?? new AutoPlayer();
         ContentTypes.Register(typeof(Game).Assembly);
         host = new HeadlessHost(new EngineOptions { ContentDirectory = GameRun.ShippedContent(), DataDirectory = data.Path, Seed = seed, GameOptions = kit });
         host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;

@@ -27,7 +27,7 @@ public sealed class FirstRunJourneyTests
                     if (hint.IsAlive() && hint.sceneObject.activeInHierarchy && !shown.Contains(hint.name)) shown.Add(hint.name);
             };
 
-            Assert.True(first.PlayUntil(static () => GameRun.data.GetLevel() >= 3, maxGameSeconds: 600f),
+            Assert.True(first.PlayUntil(() => GameRun.data.GetLevel() >= 3 && shown.Count == hints.Length, maxGameSeconds: 600f),
                 $"level {GameRun.data.GetLevel()} after 600 s of play; taps on buttons {first.bot.buttonTaps}, on the field {first.bot.playAreaTaps}");
             // The player puts the phone down: whatever was pressed last finishes.
             first.host.RunFor(2f);
@@ -66,7 +66,7 @@ public sealed class FirstRunJourneyTests
     }
 
     // Each ally bought raises its kind's cap by one; each merge takes three of a kind and gives one of its merged kind.
-    private static void AssertCapsMatchPurchases(Dictionary<string, int> stored)
+    internal static void AssertCapsMatchPurchases(Dictionary<string, int> stored)
     {
         int Bought(string slot) => stored.GetValueOrDefault(slot, 1) - 1;
         int Cap(string kind, int fresh) => stored.GetValueOrDefault("TOTAL_AMOUNT" + kind + "1", fresh);

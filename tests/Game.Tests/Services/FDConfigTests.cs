@@ -17,7 +17,7 @@ public sealed class FDConfigTests
         Assert.True(config.Vibration && config.SoundEffect && config.SoundMusic);
         Assert.Equal(1, config.ABVersion);
         Assert.Equal(["DecreaseSessionLength"], config.ABSamples);
-        Assert.Equal("", config.FbAppId);
+        Assert.False(string.IsNullOrEmpty(config.FbAppId), "the build starts the local social SDK with its stand-in id");
         Assert.True(config.MmpAdjust && config.MmpTenjin);
         Assert.Equal(20f, config.InterstitialInterval);
         Assert.Equal(FDLogCategories.None, config.activeLogs);

@@ -52,6 +52,39 @@ public sealed class RatingAndNotificationTests
         Assert.True(rate.IsShow());
     }
 
+    [Theory]
+    [InlineData("Rate", 1)]
+    [InlineData("Later", 0)]
+    [InlineData("Never", 1)]
+    public void TheShownRatingPopupCanBeAnsweredAndEveryAnswerGivesTheInterstitialsBack(string answer, int answeredForGood)
+    {
+        const string Canvas = "FDManager/RateManager/RateCanvas";
+        using var data = new TempFolder();
+        using var run = new GameRun(data);
+        run.host.Step();
+        var rate = FDManager.instance!.rateManager!;
+        var ads = FDManager.instance.adsManager!;
+        Assert.False(run.host.Require(Canvas).activeSelf);
+
+        rate.Show(force: true);
+        run.host.Step();
+        Assert.True(run.host.Require(Canvas).activeSelf);
+        var refused = 0;
+        Assert.False(ads.ShowInterstitial(() => refused++, -1, true));
+        Assert.Equal(1, refused);
+        Assert.False(run.host.TapPlayArea(), "the game behind the popup can be tapped");
+
+        Assert.True(run.host.PressButton(Canvas + "/Panel/" + answer));
+        run.host.Step();
+
+        Assert.False(rate.IsShow());
+        Assert.False(run.host.Require(Canvas).activeSelf);
+        Assert.Equal(answeredForGood, Prefs.GetInt(LocalRatingPopup.ANSWERED, 0));
+        Assert.True(run.host.PressButton("UI/Home/PlayButton"));
+        Assert.True(run.host.RunUntil(() => ads.IsInterstitial(force: true), 5f), "the interstitials did not come back");
+        Assert.Empty(run.errors);
+    }
+
     [Fact]
     public void WithoutTheRatingBoxTheStoreIdsStayUnsetAndLevelsNeverAsk()
     {
