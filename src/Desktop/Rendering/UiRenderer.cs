@@ -21,7 +21,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
                 var graphic = graphics[g];
                 if (!graphic.isActiveAndEnabled || graphic.rectTransform is not { } rt) continue;
                 var sr = rt.screenRect;
-                if (sr.width <= 0f || sr.height <= 0f) continue;
+                if (sr.width <= 0f || sr.height <= 0f || !IsOnScreen(sr)) continue;
                 var rect = new Rectangle(sr.x, sr.y, sr.width, sr.height);
                 switch (graphic)
                 {
@@ -39,6 +39,10 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
             }
         }
     }
+
+    // What lies wholly off screen (the cross-promotion box waits 10,000 units to the left) is neither laid out nor drawn.
+    private static bool IsOnScreen(Engine.Rect sr) =>
+        sr.x < Raylib.GetScreenWidth() && sr.y < Raylib.GetScreenHeight() && sr.x + sr.width > 0f && sr.y + sr.height > 0f;
 
     private void DrawImage(Engine.Image image, Rectangle rect)
     {

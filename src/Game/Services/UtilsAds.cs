@@ -9,6 +9,13 @@ public sealed class UtilsAds : BaseManager
 {
     private const string ADS = "ads/";
 
+    /// <summary>The promoted game's name as the box shows it, at most this long; a longer one is cut.</summary>
+    public const int MaxNameLength = 64;
+
+    /// <summary>An ad whose game key, link or video address is longer is refused.</summary>
+    public const int MaxKeyLength = 128;
+    public const int MaxAddressLength = 2048;
+
     private static readonly JsonSerializerOptions AnswerFormat = new() { IncludeFields = true };
 
     /// <summary>Asks the backend for an ad; <paramref name="action"/> gets it, or null when the request failed. Nothing is sent while the game has no backend key.</summary>
@@ -49,7 +56,7 @@ public sealed class UtilsAds : BaseManager
         if (text is null) return null;
         try
         {
-            if (JsonSerializer.Deserialize<ObjectJson>(text, AnswerFormat)?.data is { } ad) return ad;
+            if (JsonSerializer.Deserialize<ObjectJson>(text, AnswerFormat)?.data is { } ad) return Bounded(ad);
             Log.Warning("[CrossPromo] the ad answer holds no ad");
         }
         catch (JsonException e)
@@ -57,5 +64,23 @@ public sealed class UtilsAds : BaseManager
             Log.Warning($"[CrossPromo] the ad answer is not an ad: {e.Message}");
         }
         return null;
+    }
+
+    // What the backend sends is shown, logged and sent back: none of it may be of any length.
+    private static AdJson? Bounded(AdJson ad)
+    {
+        foreach (var (field, value, max) in new[] { ("game_key", ad.game_key, MaxKeyLength), ("link", ad.link, MaxAddressLength), ("video", ad.video, MaxAddressLength) })
+        {
+            if (value is null || value.Length <= max) continue;
+            Log.Warning($"[CrossPromo] the ad answer is refused: its {field} is {value.Length} characters long, more than the {max} an ad may carry");
+            return null;
+        }
+        if (ad.name is { Length: > MaxNameLength } name)
+        {
+            var cut = char.IsHighSurrogate(name[MaxNameLength - 1]) ? MaxNameLength - 1 : MaxNameLength;
+            ad.name = name[..cut];
+            Log.Warning($"[CrossPromo] the ad's name is {name.Length} characters long; shown cut to {cut}");
+        }
+        return ad;
     }
 }

@@ -72,6 +72,58 @@ public sealed class UntrustedValuesTests
         }
     }
 
+    public static TheoryData<string, int, string> OversizedAds => new()
+    {
+        // field, its length, what becomes of the ad
+        { "name", 3_000_000, "cut" },
+        { "name", UtilsAds.MaxNameLength, "kept" },
+        { "link", 1_000_000, "refused" },
+        { "video", 1_000_000, "refused" },
+        { "game_key", 100_000, "refused" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedAds))]
+    public void ACrossPromotionAnswerCarriesNoStringOfAnyLength(string field, int length, string outcome)
+    {
+        var values = new Dictionary<string, object>
+        {
+            ["game_key"] = "k1", ["game_id"] = 7, ["video_id"] = 8, ["device_id"] = 9,
+            ["link"] = "https://store.example/app", ["video"] = "https://cdn.example/v.mp4", ["name"] = "Other game",
+        };
+        values[field] = field is "link" or "video" ? "https://store.example/" + new string('a', length) : new string('x', length);
+        using var backend = new RecordingBackend(JsonSerializer.Serialize(new { data = values }));
+        Environment.SetEnvironmentVariable("FENDREL_GAMEFDID", "game-key-for-tests");
+        try
+        {
+            using var game = new PlayingGame(backend: new Uri(backend.Url));
+            var promo = game.host.Engine.Scene.FindFirst<Ads>(includeInactive: true)!;
+            bool Answered() => promo.ad is not null || game.host.LogEntries.Any(static e => e.message.StartsWith("[CrossPromo]", StringComparison.Ordinal));
+            Assert.True(game.host.RunUntil(Answered, 10f), "no ad answer arrived");
+            var warnings = game.complaints.Where(static e => e.message.StartsWith("[CrossPromo]", StringComparison.Ordinal)).ToArray();
+            switch (outcome)
+            {
+                case "refused":
+                    Assert.Null(promo.ad);
+                    Assert.Contains($"its {field} is {(field is "link" or "video" ? length + 22 : length)} characters long", Assert.Single(warnings).message);
+                    break;
+                case "cut":
+                    Assert.Equal(UtilsAds.MaxNameLength, promo.ad!.name!.Length);
+                    Assert.Equal(promo.ad.name, promo.nameGame.text);
+                    Assert.Single(warnings);
+                    break;
+                default:
+                    Assert.Equal(length, promo.ad!.name!.Length);
+                    Assert.Empty(warnings);
+                    break;
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("FENDREL_GAMEFDID", null);
+        }
+    }
+
     public static TheoryData<FDLogCategories> LogCategories => [.. Enum.GetValues<FDLogCategories>()];
 
     [Theory]
