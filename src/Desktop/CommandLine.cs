@@ -10,7 +10,7 @@ public static class CommandLine
         """
         usage: fendrel [--headless] [--seconds S | --frames N] [--play] [--autoplay] [--summary] [--screenshot FILE]
                        [--data-dir DIR] [--content DIR] [--seed N] [--dev]
-                       [--ads=normal|none|flaky] [--backend URL] [--help]
+                       [--ads=normal|none|flaky] [--backend URL] [--window WxH] [--help]
 
           --headless         run without a window at a fixed step of 1/60 s, as fast as possible
           --seconds S        stop after S seconds of game time
@@ -25,6 +25,7 @@ public static class CommandLine
           --dev              developer build
           --ads=MODE         local ad network: normal, none (never fills) or flaky
           --backend URL      send the kit's requests to a development backend
+          --window WxH       open the window at this size in pixels, e.g. 1280x720
           --help             show this text
         """;
 
@@ -89,6 +90,9 @@ public static class CommandLine
                                && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
                     ? Set(ref options, options with { Backend = uri })
                     : Fail("--backend needs an http or https address"),
+                "--window" => ParseWindow(Value()) is { } size
+                    ? Set(ref options, options with { WindowWidth = size.Width, WindowHeight = size.Height })
+                    : Fail("--window needs a size such as 578x1244 (each side 240 to 8192)"),
                 _ => Fail($"unknown option '{arg}'"),
             };
             if (!ok)
@@ -116,6 +120,15 @@ public static class CommandLine
     {
         options = changed;
         return true;
+    }
+
+    private static (int Width, int Height)? ParseWindow(string? value)
+    {
+        var parts = value?.Split('x');
+        if (parts is not { Length: 2 }) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)) return null;
+        return width is >= 240 and <= 8192 && height is >= 240 and <= 8192 ? (width, height) : null;
     }
 
     private static AdsMode? ParseAds(string? value) => value switch

@@ -18,5 +18,7 @@ public sealed record HostOptions
     public bool Developer { get; init; }
     public AdsMode Ads { get; init; } = AdsMode.Normal;
     public Uri? Backend { get; init; }
+    public int WindowWidth { get; init; } = WindowRunner.DefaultWidth;
+    public int WindowHeight { get; init; } = WindowRunner.DefaultHeight;
     public bool Help { get; init; }
 }

@@ -14,7 +14,7 @@ public static class WindowRunner
         // Opening the window is most of the start, so this thread goes straight to it and leaves the rest to
         // workers; it touches nothing of theirs until they are done.
         var start = WindowStart.Begin(options);
-        var opened = OpenWindow(GameSession.ProductName);
+        var opened = OpenWindow(GameSession.ProductName, options.WindowWidth, options.WindowHeight);
         var made = start.WaitForEngine();
         using var stops = start.Stops;
         using var audio = start.Audio;
@@ -41,11 +41,11 @@ public static class WindowRunner
     /// Opens the game's window: resizable, portrait; false when there is no display. No multisampling: under a
     /// software renderer 4x costs about as much as the rest of the frame together.
     /// </summary>
-    internal static bool OpenWindow(string title)
+    internal static bool OpenWindow(string title, int width = DefaultWidth, int height = DefaultHeight)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
