@@ -132,6 +132,14 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         }
         for (var i = 0; i < components.Count; i++)
         {
+            if (components[i] is Sway { enabled: true } sway)
+            {
+                pose = SwayMotion(t, sway) * pose;
+                break;
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
             switch (components[i])
             {
                 case MeshRenderer { enabled: true } renderer:
@@ -146,13 +154,23 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         for (var i = 0; i < children.Count; i++) Visit(children[i], pose, animated);
     }
 
+    /// <summary>The sway's turn about the object's own position, in world space before any pose above it.</summary>
+    private static Matrix4x4 SwayMotion(Transform t, Sway sway)
+    {
+        var axis = Vector3.Transform(sway.axis, t.rotation);
+        if (axis.LengthSquared() < 1e-8f) return Matrix4x4.Identity;
+        var pivot = t.position;
+        return Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateFromAxisAngle(Vector3.Normalize(axis), sway.angle * MathF.PI / 180f) *
+               Matrix4x4.CreateTranslation(pivot);
+    }
+
     /// <summary>One disc under an animated unit's feet, as wide as it keeps from others; it sinks away with the body.</summary>
     private void UnitShadow(Animator animator)
     {
         var root = animator.transform.parent ?? animator.transform;
         var agent = root.sceneObject.GetComponent<NavAgent>();
         var scale = root.lossyScale.X;
-        var width = MathF.Max(agent is null ? 0.6f * scale : agent.radius * 2.6f, 0.8f);
+        var width = MathF.Max(agent is null ? 0.6f : agent.radius * 2.6f, 0.8f) * scale;
         if (animator.pose == AnimationPose.Die) width *= 1f - Math.Clamp((animator.poseTime - 1.5f) / 1.5f, 0f, 1f);
         if (width <= 0.05f) return;
         var feet = root.position;
