@@ -56,7 +56,7 @@ internal sealed class WindowStart
             var engine = new Engine.Engine(Session.EngineOptions with { AudioOutput = Audio, UrlOpener = new SystemUrlOpener() });
             _engine.SetResult(engine);
             Session.Begin(engine);
-            WindowInput.Apply(engine, new Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight), Vector2.Zero, pressed: false);
+            WindowInput.Apply(engine, new Vector2(options.Window?.width ?? WindowRunner.DefaultWidth, options.Window?.height ?? WindowRunner.DefaultHeight), Vector2.Zero, pressed: false);
             Session.BeforeStep(engine);
             engine.Step(FirstStep);
         }

@@ -19,11 +19,12 @@ internal static class HostProcess
         return all.Contains("--window") || all.Contains("--headless") ? all : ["--window", $"{WindowRunner.DefaultWidth}x{WindowRunner.DefaultHeight}", .. all];
     }
 
+    /// <summary>Runs the executable; under a virtual screen of <paramref name="screenSize"/> (such as "1400x1400") when one is asked for.</summary>
     public static Result Run(IEnumerable<string> args, bool underVirtualScreen = false, int timeoutSeconds = 120,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string? screenSize = null)
     {
         var start = underVirtualScreen
-            ? new ProcessStartInfo("xvfb-run", ["-a", Executable, .. AtGameSize(args)])
+            ? new ProcessStartInfo("xvfb-run", screenSize is null ? ["-a", Executable, .. AtGameSize(args)] : ["-a", "-s", $"-screen 0 {screenSize}x24", Executable, .. AtGameSize(args)])
             : new ProcessStartInfo(Executable, args);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;

@@ -62,4 +62,49 @@ public sealed class MeshShapeTests
 
     // Positions shared by separate vertices (a flat end and the side) count as one point of the surface.
     private static Vector3 Round(Vector3 p) => new(MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4));
+
+    // The ground and the shadows are seen from above only: a triangle wound the other way is culled, a hole.
+    [Theory]
+    [InlineData("ground")]
+    [InlineData("shadow")]
+    public void FlatMeshesFaceUpAndStayWithinTheirSquare(string shape)
+    {
+        var mesh = shape == "ground" ? FlatMesh.Ground(24) : FlatMesh.ShadowDisc();
+        try
+        {
+            var v = mesh.VerticesAs<Vector3>();
+            var idx = mesh.IndicesAs<ushort>();
+            var colours = mesh.ColorsAs<byte>();
+            Assert.Equal(mesh.TriangleCount * 3, idx.Length);
+            for (var t = 0; t < idx.Length; t += 3)
+            {
+                Vector3 a = v[idx[t]], b = v[idx[t + 1]], c = v[idx[t + 2]];
+                var face = Vector3.Cross(b - a, c - a);
+                Assert.True(face.Y > 1e-6f, $"{shape}: triangle {t / 3} faces down or has no area");
+            }
+            foreach (var p in v) Assert.InRange(MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)), 0f, 0.5001f);
+            if (shape == "shadow")
+            {
+                // Darkest in the middle, nothing at the rim, so neighbouring shadows blend without a hard edge.
+                Assert.Equal(255, colours[3]);
+                for (var i = 0; i < v.Length; i++)
+                    if (new Vector2(v[i].X, v[i].Z).Length() > 0.499f) Assert.Equal(0, colours[i * 4 + 3]);
+            }
+            else
+            {
+                // The field is mottled, but never so far from its colour that it reads as another surface.
+                var shades = new HashSet<byte>();
+                for (var i = 0; i < v.Length; i++)
+                {
+                    Assert.InRange(colours[i * 4 + 1], (byte)215, (byte)255);
+                    shades.Add(colours[i * 4 + 1]);
+                }
+                Assert.True(shades.Count > 10, $"only {shades.Count} shades: the field would look flat");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+    }
 }

@@ -45,6 +45,7 @@ internal sealed class FrameRenderer : IDisposable
         else
         {
             Raylib.ClearBackground(Colors.ToRaylib(camera.backgroundColor with { a = 1f }));
+            SkyBackdrop.Draw(WorldRenderer.ViewOf(camera), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _world.Draw(engine, camera);
         }
         _ui.Draw(engine.EventSystem);

@@ -17,6 +17,7 @@ internal sealed class PrimitiveMeshes : IDisposable
     private const int RingsPerCap = 3;
     private const int CoarseSegments = 8;
     private const int CoarseRingsPerCap = 2;
+    private const int GroundCells = 24;
 
     /// <summary>A round mesh whose bounds show smaller than this radius on screen is drawn with fewer facets.</summary>
     private const float CoarseBelowPixels = 16f;
@@ -36,7 +37,11 @@ internal sealed class PrimitiveMeshes : IDisposable
             _coarse[(int)kind] = Add(Build(kind, CoarseSegments, CoarseRingsPerCap));
         }
         _capsuleSlots[40] = (int)PrimitiveMesh.Capsule;
+        ShadowSlot = Add(Uploaded(FlatMesh.ShadowDisc()));
     }
+
+    /// <summary>The soft disc drawn on the ground under what casts a shadow.</summary>
+    public int ShadowSlot { get; }
 
     private static Mesh Build(PrimitiveMesh kind, int segments, int ringsPerCap) => kind switch
     {
@@ -44,7 +49,8 @@ internal sealed class PrimitiveMeshes : IDisposable
         PrimitiveMesh.Sphere => Uploaded(CapsuleMesh.Build(1f, segments, ringsPerCap)),
         PrimitiveMesh.Cylinder => Uploaded(TurnedMesh.Cylinder(segments)),
         PrimitiveMesh.Cone => Uploaded(TurnedMesh.Cone(segments)),
-        PrimitiveMesh.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
+        // A field is most of the picture: its grid carries a mottle of lighter and darker patches.
+        PrimitiveMesh.Plane => Uploaded(FlatMesh.Ground(GroundCells)),
         // A capsule's slot is chosen by its proportions; this one serves as the 1:2 shape.
         PrimitiveMesh.Capsule => Uploaded(CapsuleMesh.Build(2f, segments, ringsPerCap)),
         _ => Raylib.GenMeshCube(1f, 1f, 1f),

@@ -9,10 +9,16 @@ namespace Fendrel.Desktop.Rendering;
 /// Draws the scene through the engine's active camera: lit primitives gathered by mesh and drawn one mesh at a
 /// time, what lies outside the view left out, small ones with fewer facets, faded ones blended back to front, animated poses and particles.
 /// Each mesh's batch is handed to the driver as soon as it is queued, so its pixels fill while the next is set up.
+/// What stands on the ground (each animated unit, and every solid shape of the scenery that reaches down near
+/// the ground) lays a soft shadow disc there, pushed along the light by its height; the discs go in one call.
 /// </summary>
 internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
 {
     private static readonly Engine.Color DefaultSurface = new(0.8f, 0.8f, 0.8f);
+    /// <summary>Just above the road's top, so a shadow lies on the road and on the grass alike.</summary>
+    private const float ShadowHeight = 0.06f;
+
+    private static readonly Engine.Color ShadowColour = new(0.05f, 0.09f, 0.04f, 0.42f);
     private static readonly Comparison<Faded> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly record struct Faded(int Slot, Matrix4x4 Instance, float Distance);
@@ -27,11 +33,16 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
     private int[] _slotStarts = new int[16];
     private int[] _slotCounts = new int[16];
     private int _metCount;
+    private Matrix4x4[] _shadows = new Matrix4x4[256];
+    private int _shadowCount;
     private readonly ViewVolume _volume = new();
     private Vector3 _eye;
 
     /// <summary>Mesh draw calls in the last frame, for the bench.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Shadow discs drawn in the last frame.</summary>
+    public int ShadowsDrawn => _shadowCount;
 
     /// <summary>Meshes drawn in the last frame (those in view), for the bench.</summary>
     public int MeshesDrawn { get; private set; }
@@ -41,6 +52,7 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         var view = ViewOf(camera);
         _eye = view.Position;
         _volume.Set(view, camera.nearClipPlane, camera.farClipPlane, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        shader.SetEye(_eye);
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(view);
         DrawCalls = 0;
@@ -48,11 +60,13 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         _faded.Clear();
         _effects.Clear();
         _metCount = 0;
+        _shadowCount = 0;
 
         var roots = engine.Scene.RootObjects;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i].transform, Matrix4x4.Identity);
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i].transform, Matrix4x4.Identity, animated: false);
 
         DrawGrouped();
+        DrawShadows();
         if (_faded.Count > 0)
         {
             _faded.Sort(FarthestFirst);
@@ -101,7 +115,7 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         };
     }
 
-    private void Visit(Transform t, Matrix4x4 pose)
+    private void Visit(Transform t, Matrix4x4 pose, bool animated)
     {
         var obj = t.sceneObject;
         if (!obj.activeInHierarchy || obj.isDestroyed) return;
@@ -111,6 +125,16 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
             if (components[i] is Animator { enabled: true } animator)
             {
                 pose = PoseMotion.For(animator) * pose;
+                animated = true;
+                UnitShadow(animator);
+                break;
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Sway { enabled: true } sway)
+            {
+                pose = SwayMotion(t, sway) * pose;
                 break;
             }
         }
@@ -119,7 +143,7 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
             switch (components[i])
             {
                 case MeshRenderer { enabled: true } renderer:
-                    DrawRenderer(renderer, t, pose);
+                    DrawRenderer(renderer, t, pose, animated);
                     break;
                 case ParticleEffect { enabled: true, particleCount: > 0 } effect:
                     _effects.Add(effect);
@@ -127,15 +151,78 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
             }
         }
         var children = t.children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], pose);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], pose, animated);
     }
 
-    private void DrawRenderer(MeshRenderer renderer, Transform t, Matrix4x4 pose)
+    /// <summary>The sway's turn about the object's own position, in world space before any pose above it.</summary>
+    private static Matrix4x4 SwayMotion(Transform t, Sway sway)
+    {
+        var axis = Vector3.Transform(sway.axis, t.rotation);
+        if (axis.LengthSquared() < 1e-8f) return Matrix4x4.Identity;
+        var pivot = t.position;
+        return Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateFromAxisAngle(Vector3.Normalize(axis), sway.angle * MathF.PI / 180f) *
+               Matrix4x4.CreateTranslation(pivot);
+    }
+
+    /// <summary>One disc under an animated unit's feet, as wide as it keeps from others; it sinks away with the body.</summary>
+    private void UnitShadow(Animator animator)
+    {
+        var root = animator.transform.parent ?? animator.transform;
+        var agent = root.sceneObject.GetComponent<NavAgent>();
+        var scale = root.lossyScale.X;
+        var width = MathF.Max(agent is null ? 0.6f : agent.radius * 2.6f, 0.8f) * scale;
+        if (animator.pose == AnimationPose.Die) width *= 1f - Math.Clamp((animator.poseTime - 1.5f) / 1.5f, 0f, 1f);
+        if (width <= 0.05f) return;
+        var feet = root.position;
+        AddShadow(new Vector3(width, 0f, 0f), new Vector3(0f, 0f, width), feet, 0.9f * scale);
+    }
+
+    /// <summary>A disc under a shape of the scenery: its footprint widened a little, unless it floats high or lies flat.</summary>
+    private void SceneryShadow(MeshRenderer renderer, in Matrix4x4 world)
+    {
+        if (!renderer.castShadows || renderer.mesh == PrimitiveMesh.Plane) return;
+        var height = new Vector3(world.M21, world.M22, world.M23).Length();
+        var x = new Vector3(world.M11, 0f, world.M13);
+        var z = new Vector3(world.M31, 0f, world.M33);
+        var centre = world.Translation;
+        if (height < 0.25f || centre.Y - 0.5f * height > 1.5f) return;
+        if (x.Length() < 0.3f && z.Length() < 0.3f) return;
+        AddShadow(x * 1.25f, z * 1.25f, centre, centre.Y);
+    }
+
+    private void AddShadow(Vector3 across, Vector3 along, Vector3 centre, float castHeight)
+    {
+        // The light comes from above and behind: a shadow falls away from it by the height it is cast from.
+        var drop = castHeight * 0.6f / -LitShader.LightDirection.Y;
+        var place = new Vector3(centre.X + LitShader.LightDirection.X * drop, ShadowHeight, centre.Z + LitShader.LightDirection.Z * drop);
+        var world = new Matrix4x4(
+            across.X, 0f, across.Z, 0f,
+            0f, 1f, 0f, 0f,
+            along.X, 0f, along.Z, 0f,
+            place.X, place.Y, place.Z, 1f);
+        var radius = 0.5f * MathF.Max(across.Length(), along.Length());
+        if (!_volume.Holds(world, radius, out _)) return;
+        if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadowCount * 2);
+        _shadows[_shadowCount++] = LitShader.Pack(world, ShadowColour);
+    }
+
+    private void DrawShadows()
+    {
+        if (_shadowCount == 0) return;
+        Rlgl.DisableDepthMask();
+        fixed (Matrix4x4* shadows = _shadows) shader.Draw(meshes[meshes.ShadowSlot], shadows, _shadowCount);
+        Rlgl.EnableDepthMask();
+        GlQueue.Flush();
+        DrawCalls++;
+    }
+
+    private void DrawRenderer(MeshRenderer renderer, Transform t, Matrix4x4 pose, bool animated)
     {
         var color = renderer.material?.color ?? DefaultSurface;
         if (color.a <= 0.001f) return;
         var slot = meshes.Get(renderer.mesh, renderer.size, out var fit);
         var world = fit * Transform.Placement(t.lossyScale, t.rotation, t.position) * pose;
+        if (!animated && color.a >= 0.999f) SceneryShadow(renderer, world);
         if (!_volume.Holds(world, meshes.Radius(slot), out var pixels)) return;
         slot = meshes.AtSize(slot, pixels);
         MeshesDrawn++;

@@ -64,9 +64,18 @@ public abstract class EnemyUnit : UnitBase
         return true;
     }
 
-    /// <summary>Shows and pays <paramref name="income"/> gold over the enemy with the next label of its pool.</summary>
+    /// <summary>
+    /// Pays <paramref name="income"/> gold and shows it over the enemy: added to its last label while that one has
+    /// just risen (a flurry of blows reads as one growing sum), else on the next label of its pool.
+    /// </summary>
     public void PopUpGoldUI(int income)
     {
+        var last = popUpGoldUIs[(_currentPoolID + popUpGoldUIs.Count - 1) % popUpGoldUIs.Count];
+        if (last.TakesMore)
+        {
+            last.PopUpGoldUI(transform.position, income);
+            return;
+        }
         popUpGoldUIs[_currentPoolID].PopUpGoldUI(transform.position, income);
         _currentPoolID++;
         if (_currentPoolID >= popUpGoldUIs.Count) _currentPoolID = 0;

@@ -4,14 +4,26 @@ using Fendrel.Engine;
 
 namespace Fendrel;
 
-/// <summary>A floating gold label over an enemy: pays the amount at once, then rises and fades.</summary>
+/// <summary>
+/// A floating gold label over an enemy: pays the amount at once, then rises and fades. A label that has just
+/// started takes further amounts into its sum; once a map shows <see cref="MaxShown"/> labels, more gold is
+/// paid without one, so a big fight never piles labels into an unreadable stack.
+/// </summary>
 public sealed class PopUpGold : PlayKit.FDBehaviour
 {
+    public const int MaxShown = 12;
+
+    /// <summary>How long after it starts a label still adds what the same enemy pays.</summary>
+    public const float MergeSeconds = 0.35f;
+
     private RichText _tPopUpGold = null!;
     private Image _iPopUpGold = null!;
     private Vector3 _startPosition;
     private int _shownIncome = -1;
     private Action? _backToStart;
+    private Map? _countedOn;
+    private float _shownAt;
+    private int _amount;
 
     protected override void Awake()
     {
@@ -23,11 +35,35 @@ public sealed class PopUpGold : PlayKit.FDBehaviour
         {
             transform.position = _startPosition;
             transform.localScale = Vector3.Zero;
+            Uncount();
         };
     }
 
-    /// <summary>Shows <paramref name="incomeValue"/> at <paramref name="startPosition"/> and adds it to the gold balance.</summary>
+    /// <summary>Whether the label is showing and young enough to add another amount to its sum.</summary>
+    public bool TakesMore => _countedOn is not null && Time.time - _shownAt < MergeSeconds;
+
+    /// <summary>
+    /// Adds <paramref name="incomeValue"/> to the gold balance and shows it at <paramref name="startPosition"/>: on its
+    /// own, or added to the sum this label shows while it <see cref="TakesMore"/>; not at all while the map
+    /// already shows <see cref="MaxShown"/> labels.
+    /// </summary>
     public void PopUpGoldUI(Vector3 startPosition, int incomeValue)
+    {
+        CurrencyManager.Instance!.AddCurrency(CurrencyManager.CurrencyType.Gold, incomeValue);
+        var merging = TakesMore;
+        if (!merging && _countedOn is null)
+        {
+            var map = GAME?.map;
+            if (map is null || map.goldLabelsShowing >= MaxShown) return;
+            map.goldLabelsShowing++;
+            _countedOn = map;
+        }
+        _amount = merging ? (int)Math.Clamp((long)_amount + incomeValue, int.MinValue, int.MaxValue) : incomeValue;
+        _shownAt = Time.time;
+        Show(startPosition, _amount);
+    }
+
+    private void Show(Vector3 startPosition, int incomeValue)
     {
         StopTweens();
         _startPosition = startPosition;
@@ -40,7 +76,6 @@ public sealed class PopUpGold : PlayKit.FDBehaviour
             _shownIncome = incomeValue;
             _tPopUpGold.text = incomeValue.ToString(CultureInfo.InvariantCulture);
         }
-        CurrencyManager.Instance!.AddCurrency(CurrencyManager.CurrencyType.Gold, incomeValue);
         transform.MoveYTo(startPosition.Y + 3.5f, 0.75f).SetEase(Ease.Linear);
         transform.ScaleTo(0.01f, 0.25f).SetEase(Ease.OutSine);
         _iPopUpGold.FadeTo(0f, 0.25f).SetDelay(0.5f).SetEase(Ease.Linear);
@@ -50,7 +85,15 @@ public sealed class PopUpGold : PlayKit.FDBehaviour
     protected override void OnDestroy()
     {
         StopTweens();
+        Uncount();
         base.OnDestroy();
+    }
+
+    private void Uncount()
+    {
+        if (_countedOn is null) return;
+        if (_countedOn.IsAlive()) _countedOn.goldLabelsShowing--;
+        _countedOn = null;
     }
 
     private void StopTweens()

@@ -9,6 +9,9 @@ public sealed class Map : FDBehaviour
     /// <summary>Gold paid for each hit an enemy survives, and the base of the kill bonus.</summary>
     [ValueRange(1, 1000)] public int incomePerHit = 1;
 
+    /// <summary>Gold labels floating over this map's enemies now; a big fight shows no more than <see cref="PopUpGold.MaxShown"/>.</summary>
+    public int goldLabelsShowing { get; set; }
+
     /// <summary>The level's spawn manager, found among the map's active descendants on creation.</summary>
     public UnitSpawnManager unitSpawnManager { get; private set; } = null!;
 

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Fendrel.Engine;
+
+namespace Fendrel.Tests;
+
+[Collection("Engine")]
+public sealed class GoldLabelTests
+{
+    private static PopUpGold[] Showing(IEnumerable<EnemyUnit> enemies) =>
+        enemies.SelectMany(e => e.popUpGoldUIs).Where(l => l.transform.localScale != Vector3.Zero).ToArray();
+
+    private static string Text(PopUpGold label) => label.GetComponentInChildren<RichText>()!.text;
+
+    [Fact]
+    public void AFlurryOfBlowsOnOneEnemyShowsOneGrowingSumAndPaysEveryBlow()
+    {
+        using var field = new Battlefield();
+        Battlefield.map.incomePerHit = 7;
+        var enemy = Battlefield.Dummy(new Vector3(0, 0, 2));
+        var gold = GameRun.gold;
+
+        for (var i = 0; i < 5; i++)
+        {
+            enemy.GetHit(1, false);
+            field.host.Step();
+        }
+
+        Assert.Equal(gold + 35, GameRun.gold);
+        var label = Assert.Single(Showing([enemy]));
+        Assert.Equal("35", Text(label));
+
+        field.host.RunFor(2f);
+        Assert.Empty(Showing([enemy]));
+        Assert.Equal(0, Battlefield.map.goldLabelsShowing);
+
+        enemy.GetHit(1, false);
+        field.host.Step();
+        Assert.Equal("7", Text(Assert.Single(Showing([enemy]))));
+    }
+
+    [Fact]
+    public void ABigFightShowsNoMoreThanItsShareOfLabelsButPaysForEveryHit()
+    {
+        using var field = new Battlefield();
+        Battlefield.map.incomePerHit = 2;
+        var crowd = Enumerable.Range(0, 3 * PopUpGold.MaxShown)
+            .Select(i => Battlefield.Dummy(new Vector3(i % 6 - 3, 0, 2 + i / 6))).ToArray();
+        var gold = GameRun.gold;
+
+        foreach (var enemy in crowd) enemy.GetHit(1, false);
+        field.host.Step();
+
+        Assert.Equal(gold + 2 * crowd.Length, GameRun.gold);
+        Assert.Equal(PopUpGold.MaxShown, Showing(crowd).Length);
+        Assert.Equal(PopUpGold.MaxShown, Battlefield.map.goldLabelsShowing);
+
+        // Once they have faded, the next hits get labels again.
+        field.host.RunFor(2f);
+        foreach (var enemy in crowd.Take(3)) enemy.GetHit(1, false);
+        field.host.Step();
+        Assert.Equal(3, Showing(crowd).Length);
+    }
+
+    [Fact]
+    public void LabelsOfAnEnemyThatIsGoneNoLongerCountAgainstTheMap()
+    {
+        using var field = new Battlefield();
+        var enemy = Battlefield.Dummy(new Vector3(0, 0, 2));
+        enemy.GetHit(1, false);
+        field.host.Step();
+        Assert.Equal(1, Battlefield.map.goldLabelsShowing);
+
+        Component.Destroy(enemy.sceneObject);
+        field.host.Step();
+
+        Assert.Equal(0, Battlefield.map.goldLabelsShowing);
+    }
+}

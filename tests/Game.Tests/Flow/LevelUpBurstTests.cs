@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Fendrel.Tests;
+
+[Collection("Engine")]
+public sealed class LevelUpBurstTests
+{
+    [Fact]
+    public void ABossKillPopsTheBannerCountsTheLevelUpBurstsConfettiThenPlayGoesOn()
+    {
+        using var field = new Battlefield(level: 9);
+        var burst = field.host.Require("LevelUpBurst").GetComponent<LevelUpBurst>()!;
+        var panel = burst.panel!;
+        field.Play();
+        field.host.Step();
+        Assert.False(burst.isShowing);
+        Assert.Equal(Vector3.Zero, panel.localScale);
+
+        var boss = Battlefield.Enemy<EnemyWarriorUnit>("Boss", new Vector3(0, 0, 5));
+        boss.GetHit(boss.currentHealthPoint, false);
+        field.host.Step();
+
+        Assert.True(burst.isShowing);
+        Assert.Equal("LEVEL 9", burst.tLevel!.text);
+        Assert.Equal("LEVEL UP!", burst.tTitle!.text);
+        Assert.All(burst.bursts, b => Assert.True(b.isPlaying));
+        field.host.RunFor(1.2f);
+        Assert.Equal(Vector3.One, panel.localScale);
+        Assert.Equal("LEVEL 10", burst.tLevel.text);
+
+        field.host.RunFor(LevelUpBurst.Seconds);
+        Assert.False(burst.isShowing);
+        Assert.Equal(Vector3.Zero, panel.localScale);
+        Assert.Equal(Game.States.Playing, GameRun.game.state);
+    }
+
+    [Fact]
+    public void TheLevelChangingAwayFromPlayBringsNoBannerAndLeavingPlayHidesOne()
+    {
+        using var field = new Battlefield(level: 3);
+        var burst = field.host.Require("LevelUpBurst").GetComponent<LevelUpBurst>()!;
+        field.host.Step();
+
+        Game.DATAMANAGER!.NextLevel();
+        field.host.RunFor(0.5f);
+        Assert.False(burst.isShowing);
+
+        field.Play();
+        var boss = Battlefield.Enemy<EnemyWarriorUnit>("Boss", new Vector3(0, 0, 5));
+        boss.GetHit(boss.currentHealthPoint, false);
+        field.host.RunFor(0.5f);
+        Assert.True(burst.isShowing);
+
+        Assert.True(field.host.PressButton("UI/InGame/BackButton"));
+        field.host.Step();
+        Assert.False(burst.isShowing);
+        Assert.Equal(Vector3.Zero, burst.panel!.localScale);
+    }
+}
