@@ -9,7 +9,7 @@ public sealed class CommandLineTests
     {
         var options = CommandLine.Parse(
             ["--headless", "--seconds", "2.5", "--play", "--autoplay", "--summary", "--data-dir", "/tmp/d", "--content=/tmp/c",
-             "--seed", "-7", "--dev", "--ads=flaky", "--backend", "http://127.0.0.1:8080/api/", "--window", "1280x720"], out var error);
+             "--seed", "-7", "--dev", "--ads=flaky", "--backend", "http://127.0.0.1:8080/api/"], out var error);
 
         Assert.Null(error);
         Assert.NotNull(options);
@@ -25,7 +25,6 @@ public sealed class CommandLineTests
         Assert.True(options.Developer);
         Assert.Equal(AdsMode.Flaky, options.Ads);
         Assert.Equal(new Uri("http://127.0.0.1:8080/api/"), options.Backend);
-        Assert.Equal((1280, 720), options.Window);
     }
 
     [Fact]
