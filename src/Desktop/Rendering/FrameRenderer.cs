@@ -47,7 +47,7 @@ internal sealed class FrameRenderer : IDisposable
             Raylib.ClearBackground(Colors.ToRaylib(camera.backgroundColor with { a = 1f }));
             _world.Draw(engine, camera);
         }
-        _ui.Draw(engine.EventSystem);
+        _ui.Draw(engine);
     }
 
     public void Dispose()

@@ -8,9 +8,12 @@ namespace Fendrel.Desktop.Rendering;
 internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
 {
     private readonly TextRenderer _text = new(fonts);
+    private PicturePainter? _pictures;
 
-    public void Draw(EventSystem events)
+    public void Draw(Engine.Engine engine)
     {
+        _pictures ??= new PicturePainter(PictureBook.Load(engine.Resources));
+        var events = engine.EventSystem;
         events.UpdateLayout();
         var canvases = events.canvases;
         for (var c = 0; c < canvases.Count; c++)
@@ -64,7 +67,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         var sprite = image.sprite;
         if (sprite is null) Raylib.DrawRectangleRec(rect, Colors.ToRaylib(color));
         else if (sprite.texture is { } texture) DrawSpriteTexture(texture, sprite.rect, rect, image.preserveAspect, color);
-        else SpriteArt.Draw(sprite.name, rect, color);
+        else _pictures!.Draw(sprite.name, rect, color);
 
         if (clipped) Raylib.EndScissorMode();
     }
