@@ -16,14 +16,17 @@ internal sealed class ScreenLayout : IDisposable
 
     private readonly HeadlessHost _host;
 
-    public ScreenLayout(string dataDirectory)
+    /// <param name="screenSize">The window's size; the default window's when none.</param>
+    /// <param name="beforeFirstFrame">Runs once the scene is loaded and awake, before its first frame (to set a stored level, say).</param>
+    public ScreenLayout(string dataDirectory, Vector2? screenSize = null, Action? beforeFirstFrame = null)
     {
         ContentTypes.Register(typeof(Game).Assembly);
         _host = new HeadlessHost(new EngineOptions { ContentDirectory = ContentDirectory, DataDirectory = dataDirectory, Seed = 1 });
         _host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         var scene = Resources.LoadScene(GameSession.GameScene) ?? throw new InvalidOperationException("the game scene did not load");
         _host.Engine.LoadScene(scene.name, scene.roots);
-        _host.Engine.EventSystem.screenSize = new Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
+        _host.Engine.EventSystem.screenSize = screenSize ?? new Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
+        beforeFirstFrame?.Invoke();
         _host.Step();
     }
 
@@ -91,6 +94,8 @@ internal sealed class ScreenLayout : IDisposable
         }
         throw new InvalidOperationException("no free point of the play area");
     }
+
+    public HeadlessHost Host => _host;
 
     public void Dispose() => _host.Dispose();
 }

@@ -35,12 +35,18 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
                         DrawRaw(raw, rect);
                         break;
                     case Text text:
-                        var local = rt.rect.height;
-                        _text.Draw(text, rect, local > 0f ? sr.height / local : canvases[c].scaleFactor);
+                        _text.Draw(text, rect, TextScale(rt, canvases[c]));
                         break;
                 }
             }
         }
+    }
+
+    /// <summary>Screen pixels per canvas unit at a label: its rectangle's own scale, which a world canvas's distance sets.</summary>
+    public static float TextScale(RectTransform rt, Canvas canvas)
+    {
+        var local = rt.rect.height;
+        return local > 0f ? rt.screenRect.height / local : canvas.scaleFactor;
     }
 
     private void DrawImage(Engine.Image image, Rectangle rect)
