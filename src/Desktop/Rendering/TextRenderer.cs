@@ -44,7 +44,7 @@ internal sealed class TextRenderer(FontSet fonts)
         var baseColor = label.drawColor;
         if (baseColor.a <= 0f) return;
         Fit(label, rect, scale);
-        DrawPieces(label.alignment, rect);
+        DrawPieces(label.alignment, rect, label.outline);
     }
 
     /// <summary>
@@ -161,7 +161,7 @@ internal sealed class TextRenderer(FontSet fonts)
         _x = _lineWidth = _lineMaxSize = 0f;
     }
 
-    private void DrawPieces(TextAnchor alignment, Rectangle rect)
+    private void DrawPieces(TextAnchor alignment, Rectangle rect, bool outline)
     {
         var total = 0f;
         foreach (var line in _lines) total += line.MaxSize * LineSpacing;
@@ -191,7 +191,11 @@ internal sealed class TextRenderer(FontSet fonts)
                 var y = top + (lineHeight - p.Size * LineSpacing) * 0.8f + p.Size * (LineSpacing - 1f) / 2f;
                 var at = new Vector2(MathF.Round(left + p.X), MathF.Round(y));
                 var text = p.Source.AsSpan(p.Start, p.Length);
-                if (IsLight(p.Color))
+                if (outline)
+                {
+                    DrawOutline(text, at, p);
+                }
+                else if (IsLight(p.Color))
                 {
                     var shadow = MathF.Max(1f, p.Size * 0.05f);
                     fonts.Draw(text, at + new Vector2(0, shadow), p.Size, p.Bold, new RColor(0, 0, 0, (int)(p.Color.A * 0.35f)));
@@ -199,6 +203,19 @@ internal sealed class TextRenderer(FontSet fonts)
                 fonts.Draw(text, at, p.Size, p.Bold, p.Color);
             }
             top += lineHeight;
+        }
+    }
+
+    // A rim all round in the opposite shade (dark round light text, white round dark), drawn as the text
+    // shifted eight ways, so the text reads over any ground.
+    private void DrawOutline(ReadOnlySpan<char> text, Vector2 at, Piece p)
+    {
+        var width = MathF.Max(1.5f, p.Size * 0.07f);
+        var rim = IsLight(p.Color) ? new RColor(20, 24, 40, (int)(p.Color.A * 0.9f)) : new RColor(255, 255, 255, (int)(p.Color.A * 0.9f));
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = i * MathF.PI / 4f;
+            fonts.Draw(text, at + width * new Vector2(MathF.Cos(angle), MathF.Sin(angle)), p.Size, p.Bold, rim);
         }
     }
 

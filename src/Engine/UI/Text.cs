@@ -14,6 +14,9 @@ public class Text : Graphic
     public float fontSize = 40f;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool bold;
+
+    /// <summary>Draws a rim round the letters, for text that sits straight on the world.</summary>
+    public bool outline;
     public bool shrinkToFit = true;
     public float minFontScale = 0.4f;
 
