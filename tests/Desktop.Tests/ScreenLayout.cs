@@ -16,7 +16,9 @@ internal sealed class ScreenLayout : IDisposable
 
     private readonly HeadlessHost _host;
 
-    public ScreenLayout(string dataDirectory)
+    /// <param name="screenSize">The window's size; the default window's when none.</param>
+    /// <param name="beforeFirstFrame">Runs once the scene is loaded and awake, before its first frame (to set a stored level, say).</param>
+    public ScreenLayout(string dataDirectory, Vector2? screenSize = null, Action? beforeFirstFrame = null)
     {
         ContentTypes.Register(typeof(Game).Assembly);
         _host = new HeadlessHost(new EngineOptions { ContentDirectory = ContentDirectory, DataDirectory = dataDirectory, Seed = 1 });
@@ -25,7 +27,8 @@ internal sealed class ScreenLayout : IDisposable
         // The player of the window tests has answered the consent dialog before.
         foreach (var key in AnsweredConsent.Keys) Prefs.SetInt(key, 1);
         _host.Engine.LoadScene(scene.name, scene.roots);
-        _host.Engine.EventSystem.screenSize = new Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
+        _host.Engine.EventSystem.screenSize = screenSize ?? new Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
+        beforeFirstFrame?.Invoke();
         _host.Step();
     }
 
@@ -93,6 +96,8 @@ internal sealed class ScreenLayout : IDisposable
         }
         throw new InvalidOperationException("no free point of the play area");
     }
+
+    public HeadlessHost Host => _host;
 
     public void Dispose() => _host.Dispose();
 }

@@ -34,6 +34,19 @@ internal sealed unsafe class FontSet : IDisposable
         log.Info($"[Host] fonts {fonts.RegularPath} and {fonts.BoldPath}");
     }
 
+    private FontSet(Font regular, Font bold)
+    {
+        Regular = regular;
+        Bold = bold;
+    }
+
+    /// <summary>
+    /// The same fonts for measuring only, with nothing uploaded: what a label measures here is what it measures in
+    /// the window. None when there is no TrueType font.
+    /// </summary>
+    public static FontSet? ForMeasuring(FontRasters fonts) =>
+        fonts.Regular is null ? null : new FontSet(fonts.Regular.ForMeasuring(), (fonts.Bold ?? fonts.Regular).ForMeasuring());
+
     public Font Regular { get; }
     public Font Bold { get; }
 

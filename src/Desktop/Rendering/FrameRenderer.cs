@@ -48,7 +48,7 @@ internal sealed class FrameRenderer : IDisposable
             SkyBackdrop.Draw(WorldRenderer.ViewOf(camera), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _world.Draw(engine, camera);
         }
-        _ui.Draw(engine.EventSystem);
+        _ui.Draw(engine);
     }
 
     public void Dispose()

@@ -60,6 +60,9 @@ internal sealed unsafe class RasterisedFont
         return new RasterisedFont(size, codepoints.Length, glyphs, recs, atlas);
     }
 
+    /// <summary>The glyphs without the atlas: enough to measure text, not to draw it.</summary>
+    public Font ForMeasuring() => new() { BaseSize = _size, GlyphCount = _count, GlyphPadding = GlyphPadding, Recs = _recs, Glyphs = _glyphs };
+
     /// <summary>On the main thread, once the window is open: the atlas goes to the GPU and its picture is freed.</summary>
     public Font Upload()
     {

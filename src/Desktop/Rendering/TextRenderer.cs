@@ -43,18 +43,65 @@ internal sealed class TextRenderer(FontSet fonts)
     {
         var baseColor = label.drawColor;
         if (baseColor.a <= 0f) return;
+        Fit(label, rect, scale);
+        DrawPieces(label.alignment, rect, label.outline);
+    }
+
+    /// <summary>
+    /// Lays the label out as it is drawn: the full text at its size when it fits, else shrunk or in its compact
+    /// form. Says whether what is laid out fits the rectangle.
+    /// </summary>
+    public bool Fit(Text label, Rectangle rect, float scale)
+    {
+        if (Layout(label, rect, scale, 1f, compact: false) || !label.shrinkToFit) return Fits(rect);
+        var least = Math.Clamp(label.minFontScale, 0.05f, 1f);
+        var hasCompact = !string.IsNullOrEmpty(label.compactText);
+        var k = Shrink(label, rect, scale, hasCompact ? MathF.Max(least, Text.CompactBelow) : least, compact: false);
+        if (k > 0f) return Layout(label, rect, scale, k, compact: false);
+        if (hasCompact)
+        {
+            if (Layout(label, rect, scale, 1f, compact: true)) return true;
+            k = Shrink(label, rect, scale, least, compact: true);
+            return Layout(label, rect, scale, k > 0f ? k : least, compact: true);
+        }
+        Layout(label, rect, scale, least, compact: false);
+        return Fits(rect);
+    }
+
+    // The largest size factor down to least at which the text fits, found by halving the interval; 0 when even
+    // the least does not fit.
+    private float Shrink(Text label, Rectangle rect, float scale, float least, bool compact)
+    {
+        if (!Layout(label, rect, scale, least, compact)) return 0f;
+        float low = least, high = 1f;
+        for (var step = 0; step < 6; step++)
+        {
+            var mid = (low + high) / 2f;
+            if (Layout(label, rect, scale, mid, compact)) low = mid;
+            else high = mid;
+        }
+        return low;
+    }
+
+    private bool Layout(Text label, Rectangle rect, float scale, float k, bool compact)
+    {
+        var baseColor = label.drawColor;
         _pieces.Clear();
         _lines.Clear();
         _x = _lineWidth = _lineMaxSize = 0f;
-        var baseSize = label.fontSize * scale;
-        if (label is RichText rich)
+        var baseSize = label.fontSize * scale * k;
+        if (compact)
+        {
+            AddRun(label.compactText!, baseSize, label.bold, Colors.ToRaylib(baseColor), rect.Width);
+        }
+        else if (label is RichText rich)
         {
             var runs = rich.runs;
             for (var i = 0; i < runs.Count; i++)
             {
                 var run = runs[i];
                 var color = run.color is { } c ? Colors.ToRaylib(c with { a = c.a * baseColor.a }) : Colors.ToRaylib(baseColor);
-                AddRun(run.text, (run.size ?? label.fontSize) * scale, run.bold || label.bold, color, rect.Width);
+                AddRun(run.text, (run.size ?? label.fontSize) * scale * k, run.bold || label.bold, color, rect.Width);
             }
         }
         else
@@ -62,7 +109,20 @@ internal sealed class TextRenderer(FontSet fonts)
             AddRun(label.text ?? "", baseSize, label.bold, Colors.ToRaylib(baseColor), rect.Width);
         }
         EndLine(baseSize);
-        DrawPieces(label.alignment, rect);
+        return Fits(rect);
+    }
+
+    // Half a pixel of slack for rounding.
+    private bool Fits(Rectangle rect)
+    {
+        var height = 0f;
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            if (line.Width > rect.Width + 0.5f) return false;
+            height += line.MaxSize * LineSpacing;
+        }
+        return height <= rect.Height + 0.5f;
     }
 
     private void AddRun(string text, float size, bool bold, RColor color, float maxWidth)
@@ -101,7 +161,7 @@ internal sealed class TextRenderer(FontSet fonts)
         _x = _lineWidth = _lineMaxSize = 0f;
     }
 
-    private void DrawPieces(TextAnchor alignment, Rectangle rect)
+    private void DrawPieces(TextAnchor alignment, Rectangle rect, bool outline)
     {
         var total = 0f;
         foreach (var line in _lines) total += line.MaxSize * LineSpacing;
@@ -131,7 +191,11 @@ internal sealed class TextRenderer(FontSet fonts)
                 var y = top + (lineHeight - p.Size * LineSpacing) * 0.8f + p.Size * (LineSpacing - 1f) / 2f;
                 var at = new Vector2(MathF.Round(left + p.X), MathF.Round(y));
                 var text = p.Source.AsSpan(p.Start, p.Length);
-                if (IsLight(p.Color))
+                if (outline)
+                {
+                    DrawOutline(text, at, p);
+                }
+                else if (IsLight(p.Color))
                 {
                     var shadow = MathF.Max(1f, p.Size * 0.05f);
                     fonts.Draw(text, at + new Vector2(0, shadow), p.Size, p.Bold, new RColor(0, 0, 0, (int)(p.Color.A * 0.35f)));
@@ -139,6 +203,19 @@ internal sealed class TextRenderer(FontSet fonts)
                 fonts.Draw(text, at, p.Size, p.Bold, p.Color);
             }
             top += lineHeight;
+        }
+    }
+
+    // A rim all round in the opposite shade (dark round light text, white round dark), drawn as the text
+    // shifted eight ways, so the text reads over any ground.
+    private void DrawOutline(ReadOnlySpan<char> text, Vector2 at, Piece p)
+    {
+        var width = MathF.Max(1.5f, p.Size * 0.07f);
+        var rim = IsLight(p.Color) ? new RColor(20, 24, 40, (int)(p.Color.A * 0.9f)) : new RColor(255, 255, 255, (int)(p.Color.A * 0.9f));
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = i * MathF.PI / 4f;
+            fonts.Draw(text, at + width * new Vector2(MathF.Cos(angle), MathF.Sin(angle)), p.Size, p.Bold, rim);
         }
     }
 

@@ -8,9 +8,12 @@ namespace Fendrel.Desktop.Rendering;
 internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
 {
     private readonly TextRenderer _text = new(fonts);
+    private PicturePainter? _pictures;
 
-    public void Draw(EventSystem events)
+    public void Draw(Engine.Engine engine)
     {
+        _pictures ??= new PicturePainter(PictureBook.Load(engine.Resources));
+        var events = engine.EventSystem;
         events.UpdateLayout();
         var canvases = events.canvases;
         for (var c = 0; c < canvases.Count; c++)
@@ -32,8 +35,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
                         DrawRaw(raw, rect);
                         break;
                     case Text text:
-                        var local = rt.rect.height;
-                        _text.Draw(text, rect, local > 0f ? sr.height / local : canvases[c].scaleFactor);
+                        _text.Draw(text, rect, TextScale(rt, canvases[c]));
                         break;
                 }
             }
@@ -43,6 +45,13 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
     // What lies wholly off screen (the cross-promotion box waits 10,000 units to the left) is neither laid out nor drawn.
     private static bool IsOnScreen(Engine.Rect sr) =>
         sr.x < Raylib.GetScreenWidth() && sr.y < Raylib.GetScreenHeight() && sr.x + sr.width > 0f && sr.y + sr.height > 0f;
+
+    /// <summary>Screen pixels per canvas unit at a label: its rectangle's own scale, which a world canvas's distance sets.</summary>
+    public static float TextScale(RectTransform rt, Canvas canvas)
+    {
+        var local = rt.rect.height;
+        return local > 0f ? rt.screenRect.height / local : canvas.scaleFactor;
+    }
 
     private void DrawImage(Engine.Image image, Rectangle rect)
     {
@@ -68,7 +77,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         var sprite = image.sprite;
         if (sprite is null) Raylib.DrawRectangleRec(rect, Colors.ToRaylib(color));
         else if (sprite.texture is { } texture) DrawSpriteTexture(texture, sprite.rect, rect, image.preserveAspect, color);
-        else SpriteArt.Draw(sprite.name, rect, color);
+        else _pictures!.Draw(sprite.name, rect, color);
 
         if (clipped) Raylib.EndScissorMode();
     }

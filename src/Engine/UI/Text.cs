@@ -1,10 +1,25 @@
 namespace Fendrel.Engine;
 
-/// <summary>A plain text label.</summary>
+/// <summary>
+/// A plain text label. Text that does not fit its rectangle shrinks, down to <see cref="minFontScale"/> of its
+/// size; a label that also has a <see cref="compactText"/> shows that form instead once the full text would have
+/// to shrink below <see cref="CompactBelow"/>.
+/// </summary>
 public class Text : Graphic
 {
+    /// <summary>The full text is kept while it fits at this fraction of its size or more.</summary>
+    public const float CompactBelow = 0.75f;
+
     public string text = "";
     public float fontSize = 40f;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool bold;
+
+    /// <summary>Draws a rim round the letters, for text that sits straight on the world.</summary>
+    public bool outline;
+    public bool shrinkToFit = true;
+    public float minFontScale = 0.4f;
+
+    /// <summary>A shorter form of the text for a small box (numbers as 21.8M), drawn plain in the label's colour; none when there is none.</summary>
+    public string? compactText;
 }

@@ -6,8 +6,10 @@ namespace Fendrel.PlayKit;
 
 /// <summary>
 /// What the local ad network draws: a canvas of its own above every game canvas with the full-screen ad (a dark
-/// cover, the "AD" badge, the advertiser's card, a countdown, a progress bar for rewarded videos, a close button)
-/// and the banner strip. Built in code under the network's object, so the host draws it like any interface.
+/// cover, the "AD" badge, the advertiser's poster with its title, picture, call to action and close countdown, a
+/// progress bar for rewarded videos, a close button) and the banner strip, which shows the house banner until an ad
+/// fills it. Built in code under the network's object, so the host draws it like any interface; its texts are in
+/// the game's language.
 /// </summary>
 internal sealed class AdOverlay
 {
@@ -16,15 +18,29 @@ internal sealed class AdOverlay
     private static readonly Color[] CardColors =
         [Rgb(0xFFD166), Rgb(0x8ED1FC), Rgb(0xF7A1C4), Rgb(0x9BE39B), Rgb(0xC7B3FF)];
 
+    private static readonly string[] PosterPictures = ["gem", "star", "heart", "chest", "shield", "dragon", "bow", "coin"];
+
+    private const string CloseIn = "Close in {0}";
+    private const string RewardIn = "Reward in {0}";
+    private const string RewardEarned = "Reward earned!";
+    private const string Tagline = "Tap to find out more";
+    private const string CallToAction = "PLAY NOW";
+    private const string HouseBanner = "More free games from our studio";
+
     private readonly SceneObject _fullscreen;
     private readonly Image _card;
     private readonly Text _advertiser;
+    private readonly Image _poster;
+    private readonly Text _tagline;
+    private readonly Text _callToAction;
     private readonly Text _countdown;
+    private readonly SceneObject _timer;
     private readonly SceneObject _progress;
     private readonly Image _progressFill;
     private readonly SceneObject _close;
     private readonly RectTransform _bannerRect;
     private readonly Text _bannerAdvertiser;
+    private readonly Text _bannerBadge;
     private readonly SceneObject _debugger;
     private readonly Text _debuggerReport;
     private int _shownSeconds = -1;
@@ -40,7 +56,7 @@ internal sealed class AdOverlay
         _bannerRect.sceneObject.AddComponent<Button>().onClick.AddListener(onBannerClick);
         var bannerBadge = Node("Badge", _bannerRect, new(0, 0.5f), new(0, 0.5f), new(24, 0), new(110, 76), new(0, 0.5f));
         Picture(bannerBadge, Rgb(0xFFC83D), "panel", raycast: false);
-        Label(Node("Label", bannerBadge, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "AD", 48, bold: true, Rgb(0x1E2A4A));
+        _bannerBadge = Label(Node("Label", bannerBadge, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "AD", 48, bold: true, Rgb(0x1E2A4A));
         _bannerAdvertiser = Label(Node("Advertiser", _bannerRect, Vector2.Zero, Vector2.One, new(60, 0), new(-200, 0)), "", 56, bold: true, Rgb(0x1E2A4A));
         _bannerRect.sceneObject.SetActive(false);
 
@@ -51,15 +67,25 @@ internal sealed class AdOverlay
         var card = Node("Card", cover, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 140), new(1040, 1500));
         _card = Picture(card, CardColors[0], "panel", raycast: true);
         card.sceneObject.AddComponent<Button>().onClick.AddListener(onCardClick);
-        Picture(Node("Icon", card, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 170), new(380, 380)), Rgb(0xFFFFFF, 0xE6), "star", raycast: false);
-        _advertiser = Label(Node("Advertiser", card, new(0, 1), new(1, 1), new(0, -250), new(-80, 200)), "", 104, bold: true, Rgb(0x1E2A4A));
-        Label(Node("Tagline", card, new(0, 0), new(1, 0), new(0, 330), new(-80, 140)), "Tap to find out more", 62, bold: false, Rgb(0x1E2A4A));
+        _advertiser = Label(Node("Advertiser", card, new(0, 1), new(1, 1), new(0, -230), new(-80, 170)), "", 104, bold: true, Rgb(0x1E2A4A));
+        var frame = Node("Picture", card, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 130), new(560, 560));
+        Picture(frame, Rgb(0xFFFFFF, 0xCC), "circle", raycast: false);
+        _poster = Picture(Node("Art", frame, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(400, 400)), Color.white, PosterPictures[0], raycast: false);
+        _tagline = Label(Node("Tagline", card, new(0, 0), new(1, 0), new(0, 400), new(-80, 120)), "", 62, bold: false, Rgb(0x1E2A4A));
+        var cta = Node("CallToAction", card, new(0.5f, 0), new(0.5f, 0), new(0, 110), new(700, 190), new(0.5f, 0));
+        Picture(cta, Rgb(0x3FBF5A), "button", raycast: true);
+        cta.sceneObject.AddComponent<Button>().onClick.AddListener(onCardClick);
+        _callToAction = Label(Node("Label", cta, Vector2.Zero, Vector2.One, new(0, 8), new(-40, 0)), "", 84, bold: true, Color.white);
+        _callToAction.outline = true;
+
+        var timer = Node("Timer", card, new(1, 1), new(1, 1), new(-30, -30), new(420, 90), new(1, 1));
+        Picture(timer, Rgb(0x1E2A4A, 0xB0), "bar", raycast: false);
+        _countdown = Label(Node("Countdown", timer, Vector2.Zero, Vector2.One, Vector2.Zero, new(-30, -10)), "", 54, bold: true, Color.white);
+        _timer = timer.sceneObject;
 
         var badge = Node("Badge", cover, new(0, 1), new(0, 1), new(50, -50), new(180, 110), new(0, 1));
         Picture(badge, Rgb(0xFFC83D), "panel", raycast: false);
         Label(Node("Label", badge, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "AD", 70, bold: true, Rgb(0x1E2A4A));
-
-        _countdown = Label(Node("Countdown", cover, new(0.5f, 0), new(0.5f, 0), new(0, 410), new(800, 100), new(0.5f, 0)), "", 60, bold: true, Color.white);
 
         var progress = Node("Progress", cover, new(0.5f, 0), new(0.5f, 0), new(0, 340), new(1000, 56));
         Picture(progress, Rgb(0xFFFFFF, 0x40), "bar", raycast: false);
@@ -107,10 +133,14 @@ internal sealed class AdOverlay
     {
         _advertiser.text = advertiser;
         _card.color = CardColors[look % CardColors.Length];
+        _poster.sprite = Sprite.Named(PosterPictures[Stable(advertiser) % PosterPictures.Length]);
+        _tagline.text = Translate(Tagline);
+        _callToAction.text = Translate(CallToAction);
         _progress.SetActive(rewarded);
         _progressFill.fillAmount = 0f;
         _close.SetActive(rewarded);
         _countdown.text = "";
+        _timer.SetActive(false);
         _shownSeconds = -1;
         _fullscreen.SetActive(true);
     }
@@ -124,21 +154,23 @@ internal sealed class AdOverlay
         {
             if (_close.activeSelf) return;
             _countdown.text = "";
+            _timer.SetActive(false);
             _close.SetActive(true);
             return;
         }
-        SetSeconds("Close in {0}", secondsLeft);
+        SetSeconds(CloseIn, secondsLeft);
     }
 
     /// <summary>A rewarded video's progress, 0..1, with the seconds left until the reward.</summary>
     public void ShowRewardProgress(float share, float secondsLeft)
     {
         _progressFill.fillAmount = Math.Clamp(share, 0f, 1f);
-        if (secondsLeft > 0f) SetSeconds("Reward in {0}", secondsLeft);
+        if (secondsLeft > 0f) SetSeconds(RewardIn, secondsLeft);
         else if (_shownSeconds != 0)
         {
             _shownSeconds = 0;
-            _countdown.text = "Reward earned!";
+            _countdown.text = Translate(RewardEarned);
+            _timer.SetActive(true);
         }
     }
 
@@ -151,11 +183,12 @@ internal sealed class AdOverlay
         _bannerRect.anchoredPosition = new(0, top > 0 ? -10 : 10);
     }
 
-    /// <summary>Shows the banner with <paramref name="advertiser"/>'s ad, or nothing while no ad has loaded.</summary>
+    /// <summary>Shows the banner with <paramref name="advertiser"/>'s ad, or the house banner while no ad has loaded.</summary>
     public void ShowBanner(bool shown, string? advertiser)
     {
-        _bannerAdvertiser.text = advertiser ?? "";
-        _bannerRect.sceneObject.SetActive(shown && advertiser is not null);
+        _bannerAdvertiser.text = advertiser ?? Translate(HouseBanner);
+        _bannerBadge.text = advertiser is null ? "\u2605" : "AD";
+        _bannerRect.sceneObject.SetActive(shown);
     }
 
     // The text changes once a second, not every frame.
@@ -164,7 +197,19 @@ internal sealed class AdOverlay
         var seconds = (int)MathF.Ceiling(secondsLeft);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        _countdown.text = string.Format(CultureInfo.InvariantCulture, format, seconds);
+        _countdown.text = string.Format(CultureInfo.InvariantCulture, Translate(format), seconds);
+        _timer.SetActive(true);
+    }
+
+    // The game's table for the current language; the English text when it has none.
+    private static string Translate(string text) => FDBehaviour.FDMANAGER?.i18nManager?.GetString(text) ?? text;
+
+    // The same advertiser always gets the same picture, in every run.
+    private static int Stable(string text)
+    {
+        var sum = 0;
+        foreach (var c in text) sum += c;
+        return sum;
     }
 
     private static RectTransform Node(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size,

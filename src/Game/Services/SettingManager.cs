@@ -15,6 +15,9 @@ public sealed class SettingManager : BaseManager
     private const float VERSION_DOUBLE_TAP = 0.3f;
 
     public Button bClose = null!;
+
+    /// <summary>The dimmed screen round the panel: a tap there closes the panel as the close button does.</summary>
+    public Button? bOutside;
     public Button bDataPrivacy = null!;
     public Button bSoundEffect = null!;
     public Button bSoundMusic = null!;
@@ -58,6 +61,7 @@ public sealed class SettingManager : BaseManager
             || bVibration.sceneObject.activeSelf || bLang.sceneObject.activeSelf);
 
         bClose.onClick.AddListener(() => sceneObject.SetActive(false));
+        bOutside?.onClick.AddListener(() => sceneObject.SetActive(false));
         bDataPrivacy.onClick.AddListener(() => fdManager!.adsManager!.DisplayGDPR());
         bSoundEffect.onClick.AddListener(() =>
         {
