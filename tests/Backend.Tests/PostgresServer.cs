@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Npgsql;
+
+namespace Fendrel.Backend.Tests;
+
+/// <summary>
+/// A throwaway PostgreSQL cluster for the tests: made with the installed server's initdb in a temporary folder,
+/// listening on a free loopback port, started on first use and stopped when the test run ends. As root, the
+/// server's own programs run as the postgres user, since the server refuses to run as root.
+/// </summary>
+public static class PostgresServer
+{
+    private static readonly Lazy<Cluster> Shared = new(Cluster.Start);
+
+    /// <summary>The folder of the newest installed server's programs, or null when none is installed.</summary>
+    public static string? Binaries { get; } = FindBinaries();
+
+    public static string SkipReason =>
+        "PostgreSQL is not installed (no /usr/lib/postgresql/*/bin/initdb; .ci/run installs Debian's postgresql package)";
+
+    /// <summary>A postgres:// address of a new, empty database on the shared cluster.</summary>
+    public static string NewDatabase()
+    {
+        var cluster = Shared.Value;
+        var name = "t" + Guid.NewGuid().ToString("N");
+        using (var db = new NpgsqlConnection(cluster.ConnectionString("postgres")))
+        {
+            db.Open();
+            using var create = new NpgsqlCommand($"CREATE DATABASE {name}", db);
+            create.ExecuteNonQuery();
+        }
+        return $"postgres://postgres@127.0.0.1:{cluster.port}/{name}";
+    }
+
+    private static string? FindBinaries()
+    {
+        const string root = "/usr/lib/postgresql";
+        if (!Directory.Exists(root)) return null;
+        return Directory.GetDirectories(root)
+            .Select(static d => Path.Combine(d, "bin"))
+            .Where(static bin => File.Exists(Path.Combine(bin, "initdb")) && File.Exists(Path.Combine(bin, "pg_ctl")))
+            .OrderByDescending(static bin => int.TryParse(Path.GetFileName(Path.GetDirectoryName(bin)), out var v) ? v : 0)
+            .FirstOrDefault();
+    }
+
+    private sealed class Cluster
+    {
+        private readonly string _folder;
+        public readonly int port;
+
+        private Cluster(string folder, int port) => (_folder, this.port) = (folder, port);
+
+        public string ConnectionString(string database) =>
+            new NpgsqlConnectionStringBuilder { Host = "127.0.0.1", Port = port, Username = "postgres", Database = database, Pooling = false }.ConnectionString;
+
+        public static Cluster Start()
+        {
+            var bin = Binaries ?? throw new InvalidOperationException(SkipReason);
+            RemoveStopped();
+            var folder = Path.Combine(Path.GetTempPath(), FolderPrefix + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, (UnixFileMode)0x1FF);
+            var data = Path.Combine(folder, "data");
+            var port = FreePort();
+            Run(bin, "initdb", "-D", data, "-U", "postgres", "-A", "trust", "-E", "UTF8", "--no-sync");
+            Run(bin, "pg_ctl", "-D", data, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "30",
+                "-o", $"-p {port} -c listen_addresses=127.0.0.1 -c unix_socket_directories={folder} -c fsync=off -c max_connections=200", "start");
+            var cluster = new Cluster(folder, port);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => cluster.Stop();
+            return cluster;
+        }
+
+        private const string FolderPrefix = "fendrel-pg-";
+
+        /// <summary>
+        /// Clusters of earlier runs whose server is down and that are older than any run in progress: the test host
+        /// may be ended before it gets to remove its own.
+        /// </summary>
+        private static void RemoveStopped()
+        {
+            foreach (var folder in Directory.GetDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+            {
+                if (File.Exists(Path.Combine(folder, "data", "postmaster.pid")) || Directory.GetLastWriteTimeUtc(folder) > DateTime.UtcNow.AddMinutes(-30)) continue;
+                try { Directory.Delete(folder, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+
+        private void Stop()
+        {
+            try
+            {
+                Run(Binaries!, "pg_ctl", "-D", Path.Combine(_folder, "data"), "-m", "immediate", "-w", "stop");
+                Directory.Delete(_folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException) { }
+        }
+
+        private static void Run(string bin, string program, params string[] arguments)
+        {
+            var asRoot = Environment.UserName == "root";
+            var start = new ProcessStartInfo(asRoot ? "runuser" : Path.Combine(bin, program))
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = Path.GetTempPath(),
+            };
+            if (asRoot) foreach (var a in (string[])["-u", "postgres", "--", Path.Combine(bin, program)]) start.ArgumentList.Add(a);
+            foreach (var a in arguments) start.ArgumentList.Add(a);
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(60_000)) process.Kill(entireProcessTree: true);
+            if (process.ExitCode != 0)
+                throw new InvalidOperationException($"{program} failed ({process.ExitCode}): {errors.Result}{output.Result}");
+        }
+
+        private static int FreePort()
+        {
+            using var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            return ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+    }
+}
+
+/// <summary>A theory row that runs the test on PostgreSQL, skipped with the reason when the server is not installed.</summary>
+public sealed class PostgresDataAttribute : Xunit.Sdk.DataAttribute
+{
+    public PostgresDataAttribute()
+    {
+        if (PostgresServer.Binaries is null) Skip = PostgresServer.SkipReason;
+    }
+
+    public override IEnumerable<object[]> GetData(System.Reflection.MethodInfo testMethod) => [["postgres"]];
+}

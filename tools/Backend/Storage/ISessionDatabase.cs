@@ -1,0 +1,30 @@
+using System.Data.Common;
+
+namespace Fendrel.Backend.Storage;
+
+/// <summary>
+/// A database engine the backend keeps its tables in. Both engines run the same statements; only the
+/// row-id column of a table is written differently.
+/// </summary>
+public interface ISessionDatabase : IAsyncDisposable
+{
+    /// <summary>The engine's name for log lines and bench reports.</summary>
+    string Name { get; }
+
+    /// <summary>The column definition of a table's generated 64-bit row id.</summary>
+    string IdColumn { get; }
+
+    /// <summary>True when the engine takes one writer at a time, so the store queues its writes itself.</summary>
+    bool SingleWriter { get; }
+
+    ValueTask<DbConnection> OpenAsync(CancellationToken cancel = default);
+
+    /// <summary>
+    /// The database a <c>--db</c> value names: a postgres:// or postgresql:// address is a PostgreSQL server,
+    /// anything else a SQLite file.
+    /// </summary>
+    static ISessionDatabase For(string value) =>
+        value.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase) || value.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase)
+            ? new PostgresDatabase(PostgresDatabase.ConnectionString(value))
+            : new SqliteDatabase(value);
+}
