@@ -16,7 +16,9 @@ public sealed class DashboardFiguresTests
     [PostgresData]
     public async Task TheFiguresOfEverySessionMatchTheStoredRows(string engine)
     {
-        await using var backend = await RunningBackend.Start(engine, store => SeededSessions.StoreAll(store, Seeded));
+        // Stored latest first, as an import of an older file after newer posts would: a player's first day and
+        // return are worked out whatever order the sessions come in.
+        await using var backend = await RunningBackend.Start(engine, store => SeededSessions.StoreAll(store, Enumerable.Reverse(Seeded)));
         var lastDay = Seeded.Max(static s => s.Day);
 
         var summary = SeededSessions.Json(await backend.client.GetStringAsync("/api/summary"));
@@ -82,8 +84,18 @@ public sealed class DashboardFiguresTests
         var revenue = readout.GetProperty("comparisons").EnumerateArray().Single(static c => c.GetProperty("figure").GetString() == "revenue");
         Assert.True(revenue.GetProperty("difference").GetProperty("low").GetDouble() > 0);
 
+        var oneDay = SeededSessions.Json(await backend.client.GetStringAsync($"/api/summary?from={Date(firstDay + 3)}&to={Date(firstDay + 3)}"));
+        Assert.Contains(Seeded, s => s.Day < firstDay + 3 && Seeded.Any(later => later.device == s.device && later.Day > firstDay + 3));
+        Assert.Equal(Seeded.Where(s => s.Day == firstDay + 3).Select(static s => s.device).Distinct().Count(), oneDay.GetProperty("players").GetInt32());
+
         Assert.Equal("not enough sessions yet", filtered.GetProperty("verdict").GetString());
         Assert.Equal(narrow.Length, filtered.GetProperty("samples").EnumerateArray().Sum(static s => s.GetProperty("sessions").GetInt32()));
+        Assert.Equal(narrow.Select(static s => s.device).Distinct().Count(), filtered.GetProperty("samples").EnumerateArray().Sum(static s => s.GetProperty("players").GetInt32()));
+        var cohort = Seeded.Where(static s => s.version == "1.1.0").GroupBy(static s => s.device).Select(static g => g.Select(static s => s.Day).ToHashSet())
+            .Where(d => d.Min() >= firstDay + 1 && d.Min() < firstDay + 2).ToArray();
+        Assert.Equal(cohort.Length, filtered.GetProperty("samples").EnumerateArray().Sum(static s => s.GetProperty("day1_retention").GetProperty("count").GetInt32()));
+        Assert.Equal(cohort.Count(d => d.Contains(d.Min() + 1)),
+            filtered.GetProperty("samples").EnumerateArray().Sum(static s => (int)Math.Round(s.GetProperty("day1_retention").GetProperty("mean").GetDouble() * s.GetProperty("day1_retention").GetProperty("count").GetInt32())));
         Assert.All(filtered.GetProperty("comparisons").EnumerateArray(), static c => Assert.Equal("not enough sessions yet", c.GetProperty("verdict").GetString()));
     }
 

@@ -80,7 +80,9 @@ public sealed partial class DashboardInBrowserTests
 
         new SelectElement(browser.FindElement(By.Id("version"))).SelectByValue("1.1.0");
         browser.FindElement(By.CssSelector("#filters button")).Click();
-        new WebDriverWait(browser, TimeSpan.FromSeconds(10)).Until(b =>
+        var filtered = new WebDriverWait(browser, TimeSpan.FromSeconds(20));
+        filtered.IgnoreExceptionTypes(typeof(StaleElementReferenceException));
+        filtered.Until(b =>
             b.FindElement(By.CssSelector("#tiles [data-figure='sessions']")).Text == seeded.Count(static s => s.version == "1.1.0").ToString(CultureInfo.InvariantCulture));
         Assert.Equal("not enough sessions yet", browser.FindElement(By.Id("verdict")).Text);
     }

@@ -12,7 +12,7 @@ namespace Fendrel.Backend.Tests;
 /// </summary>
 public static class PostgresServer
 {
-    private static readonly Lazy<Cluster> Shared = new(Cluster.Start);
+    private static readonly Lazy<Cluster> Shared = new(static () => Cluster.Start(durable: false));
 
     /// <summary>The folder of the newest installed server's programs, or null when none is installed.</summary>
     public static string? Binaries { get; } = FindBinaries();
@@ -20,10 +20,26 @@ public static class PostgresServer
     public static string SkipReason =>
         "PostgreSQL is not installed (no /usr/lib/postgresql/*/bin/initdb; .ci/run installs Debian's postgresql package)";
 
-    /// <summary>A postgres:// address of a new, empty database on the shared cluster.</summary>
-    public static string NewDatabase()
+    /// <summary>A postgres:// address of a new, empty database on the shared cluster (which skips flushing to disk).</summary>
+    public static string NewDatabase() => NewDatabase(Shared.Value);
+
+    /// <summary>
+    /// A cluster of its own that flushes every commit to disk as a deployed server does, with a larger buffer
+    /// cache, for measuring; stopped when the process ends. Gives the address of an empty database on it.
+    /// </summary>
+    public static string NewDurableDatabase() => NewDatabase(Durable.Value);
+
+    private static readonly Lazy<Cluster> Durable = new(static () => Cluster.Start(durable: true));
+
+    /// <summary>Stops every cluster this process started (they are stopped at exit too).</summary>
+    public static void StopAll()
     {
-        var cluster = Shared.Value;
+        foreach (var cluster in (Lazy<Cluster>[])[Shared, Durable])
+            if (cluster.IsValueCreated) cluster.Value.Stop();
+    }
+
+    private static string NewDatabase(Cluster cluster)
+    {
         var name = "t" + Guid.NewGuid().ToString("N");
         using (var db = new NpgsqlConnection(cluster.ConnectionString("postgres")))
         {
@@ -55,7 +71,7 @@ public static class PostgresServer
         public string ConnectionString(string database) =>
             new NpgsqlConnectionStringBuilder { Host = "127.0.0.1", Port = port, Username = "postgres", Database = database, Pooling = false }.ConnectionString;
 
-        public static Cluster Start()
+        public static Cluster Start(bool durable)
         {
             var bin = Binaries ?? throw new InvalidOperationException(SkipReason);
             RemoveStopped();
@@ -66,7 +82,7 @@ public static class PostgresServer
             var port = FreePort();
             Run(bin, "initdb", "-D", data, "-U", "postgres", "-A", "trust", "-E", "UTF8", "--no-sync");
             Run(bin, "pg_ctl", "-D", data, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "30",
-                "-o", $"-p {port} -c listen_addresses=127.0.0.1 -c unix_socket_directories={folder} -c fsync=off -c max_connections=200", "start");
+                "-o", $"-p {port} -c listen_addresses=127.0.0.1 -c unix_socket_directories={folder} -c max_connections=200 " + (durable ? "-c shared_buffers=1GB" : "-c fsync=off"), "start");
             var cluster = new Cluster(folder, port);
             AppDomain.CurrentDomain.ProcessExit += (_, _) => cluster.Stop();
             return cluster;
@@ -88,8 +104,12 @@ public static class PostgresServer
             }
         }
 
-        private void Stop()
+        private bool _stopped;
+
+        public void Stop()
         {
+            if (_stopped) return;
+            _stopped = true;
             try
             {
                 Run(Binaries!, "pg_ctl", "-D", Path.Combine(_folder, "data"), "-m", "immediate", "-w", "stop");
@@ -124,15 +144,4 @@ public static class PostgresServer
             return ((IPEndPoint)probe.LocalEndpoint).Port;
         }
     }
-}
-
-/// <summary>A theory row that runs the test on PostgreSQL, skipped with the reason when the server is not installed.</summary>
-public sealed class PostgresDataAttribute : Xunit.Sdk.DataAttribute
-{
-    public PostgresDataAttribute()
-    {
-        if (PostgresServer.Binaries is null) Skip = PostgresServer.SkipReason;
-    }
-
-    public override IEnumerable<object[]> GetData(System.Reflection.MethodInfo testMethod) => [["postgres"]];
 }

@@ -5,8 +5,8 @@ using Fendrel.Backend.Storage;
 namespace Fendrel.Backend.Dashboard;
 
 /// <summary>
-/// The figures the dashboard shows, each one query over the narrow session columns or the player tables, grouped
-/// by A/B sample so that the whole and the readout come from the same sums.
+/// The figures the dashboard shows, read from the sums kept by day, version and sample as sessions are stored, and
+/// from the players table; grouped by A/B sample so that the whole and the readout come from the same sums.
 /// </summary>
 public sealed class DashboardQueries(ISessionDatabase database)
 {
@@ -16,38 +16,32 @@ public sealed class DashboardQueries(ISessionDatabase database)
     /// <summary>The figure the headline verdict is judged on.</summary>
     public const string JudgedOn = "revenue";
 
-    /// <summary>The per-session figures: name, the column expression, and whether more is better (null: neither).</summary>
-    public static readonly (string name, string expression, bool? moreIsBetter)[] PerSession =
-    [
-        ("length_s", "length_s", true),
-        ("level", "max_level", true),
-        ("interstitials", "interstitials", null),
-        ("rewardeds", "rewardeds", null),
-        ("banners", "banners", null),
-        ("revenue", "rev_interstitial + rev_rewarded + rev_banner", true),
-        ("buy_ally", "buy_ally", null),
-        ("buy_enemy", "buy_enemy", null),
-        ("income", "income", null),
-        ("merges", "merges", null),
-    ];
+    /// <summary>The per-session figures in the order the sums are kept, and whether more is better (null: neither).</summary>
+    public static readonly (string name, bool? moreIsBetter)[] PerSession =
+        [.. SessionFacts.Figures.Select(static f => (f.name, f.name switch
+        {
+            "length_s" or "level" or "revenue" => (bool?)true,
+            _ => null,
+        }))];
 
-    private const string SessionWhere = "day >= @from AND day <= @to AND (@version = '' OR game_version = @version)";
+    private const string Where = "day >= @from AND day <= @to AND (@version = '' OR game_version = @version)";
 
     private static readonly string SumsSql =
-        "SELECT ab_sample, COUNT(*)" +
-        string.Concat(PerSession.Select(static m => $", SUM({m.expression}), SUM(CAST({m.expression} AS DOUBLE PRECISION) * ({m.expression}))")) +
-        $" FROM sessions WHERE {SessionWhere} GROUP BY ab_sample";
+        "SELECT ab_sample, SUM(sessions)" + string.Concat(PerSession.Select(static m => $", SUM({m.name}_sum), SUM({m.name}_sq)")) +
+        $" FROM daily_figures WHERE {Where} GROUP BY ab_sample";
+
+    private const string DayRange = "SELECT MIN(day), MAX(day) FROM daily_figures";
 
     public async Task<FilterChoices> Choices(CancellationToken cancel = default)
     {
         await using var db = await database.OpenAsync(cancel);
         var (first, last) = (default(string), default(string));
-        await using (var range = BackendStore.Command(db, null, "SELECT MIN(day), MAX(day) FROM sessions"))
+        await using (var range = BackendStore.Command(db, null, DayRange))
         await using (var rows = await range.ExecuteReaderAsync(cancel))
             if (await rows.ReadAsync(cancel) && !rows.IsDBNull(0))
                 (first, last) = (Date(Convert.ToInt32(rows.GetValue(0), CultureInfo.InvariantCulture)), Date(Convert.ToInt32(rows.GetValue(1), CultureInfo.InvariantCulture)));
-        return new(first, last, await Strings(db, "SELECT DISTINCT game_version FROM players ORDER BY game_version", cancel),
-            await Strings(db, "SELECT DISTINCT ab_sample FROM players ORDER BY ab_sample", cancel));
+        return new(first, last, await Strings(db, "SELECT DISTINCT game_version FROM daily_figures ORDER BY game_version", cancel),
+            await Strings(db, "SELECT DISTINCT ab_sample FROM daily_figures ORDER BY ab_sample", cancel));
     }
 
     /// <summary>The filter a request's from, to (yyyy-MM-dd) and version give, the missing ends being the first and last day with sessions.</summary>
@@ -57,7 +51,7 @@ public sealed class DashboardQueries(ISessionDatabase database)
         if (from is null || to is null)
         {
             await using var db = await database.OpenAsync(cancel);
-            await using var range = BackendStore.Command(db, null, "SELECT MIN(day), MAX(day) FROM sessions");
+            await using var range = BackendStore.Command(db, null, DayRange);
             await using var rows = await range.ExecuteReaderAsync(cancel);
             if (await rows.ReadAsync(cancel) && !rows.IsDBNull(0))
                 (first, last) = (Convert.ToInt32(rows.GetValue(0), CultureInfo.InvariantCulture), Convert.ToInt32(rows.GetValue(1), CultureInfo.InvariantCulture));
@@ -69,27 +63,22 @@ public sealed class DashboardQueries(ISessionDatabase database)
     public async Task<DayFigures[]> Days(Filter filter, CancellationToken cancel = default)
     {
         await using var db = await database.OpenAsync(cancel);
-        var players = new Dictionary<int, long>();
-        await using (var select = Command(db, $"SELECT day, COUNT(*) FROM player_days WHERE {SessionWhere} GROUP BY day", filter))
-        await using (var rows = await select.ExecuteReaderAsync(cancel))
-            while (await rows.ReadAsync(cancel)) players[Int(rows, 0)] = Long(rows, 1);
         var days = new List<DayFigures>();
-        await using (var select = Command(db, $"SELECT day, COUNT(*), SUM(rev_interstitial), SUM(rev_rewarded), SUM(rev_banner) FROM sessions WHERE {SessionWhere} GROUP BY day ORDER BY day", filter))
-        await using (var rows = await select.ExecuteReaderAsync(cancel))
-            while (await rows.ReadAsync(cancel))
-            {
-                var day = Int(rows, 0);
-                var seen = players.GetValueOrDefault(day);
-                var (inter, rewarded, banner) = (Double(rows, 2), Double(rows, 3), Double(rows, 4));
-                days.Add(new(Date(day), Long(rows, 1), seen, inter, rewarded, banner, PerPlayer(inter, seen), PerPlayer(rewarded, seen), PerPlayer(banner, seen)));
-            }
+        await using var select = Command(db, $"SELECT day, SUM(sessions), SUM(players), SUM(rev_interstitial), SUM(rev_rewarded), SUM(rev_banner) FROM daily_figures WHERE {Where} GROUP BY day ORDER BY day", filter);
+        await using var rows = await select.ExecuteReaderAsync(cancel);
+        while (await rows.ReadAsync(cancel))
+        {
+            var seen = Long(rows, 2);
+            var (inter, rewarded, banner) = (Double(rows, 3), Double(rows, 4), Double(rows, 5));
+            days.Add(new(Date(Int(rows, 0)), Long(rows, 1), seen, inter, rewarded, banner, PerPlayer(inter, seen), PerPlayer(rewarded, seen), PerPlayer(banner, seen)));
+        }
         return [.. days];
     }
 
     public async Task<LevelCount[]> Levels(Filter filter, CancellationToken cancel = default)
     {
         await using var db = await database.OpenAsync(cancel);
-        await using var select = Command(db, $"SELECT max_level, COUNT(*) FROM sessions WHERE {SessionWhere} GROUP BY max_level ORDER BY max_level", filter);
+        await using var select = Command(db, $"SELECT level, SUM(sessions) FROM level_counts WHERE {Where} GROUP BY level ORDER BY level", filter);
         await using var rows = await select.ExecuteReaderAsync(cancel);
         var levels = new List<LevelCount>();
         while (await rows.ReadAsync(cancel)) levels.Add(new(Int(rows, 0), Long(rows, 1)));
@@ -118,7 +107,7 @@ public sealed class DashboardQueries(ISessionDatabase database)
         {
             for (var m = 0; m < PerSession.Length; m++)
             {
-                var (name, _, moreIsBetter) = PerSession[m];
+                var (name, moreIsBetter) = PerSession[m];
                 var difference = Estimate.Difference(reference.Mean(m), other.Mean(m), reference.Variance(m), other.Variance(m));
                 comparisons.Add(new(name, other.sample, reference.sample, difference, Verdict(reference, other, difference, moreIsBetter)));
             }
@@ -179,15 +168,22 @@ public sealed class DashboardQueries(ISessionDatabase database)
                 part.sessions = Long(rows, 1);
                 for (var m = 0; m < PerSession.Length; m++) (part.sums[m], part.squares[m]) = (Double(rows, 2 + 2 * m), Double(rows, 3 + 2 * m));
             }
-        await using (var select = Command(db, $"SELECT ab_sample, length_bucket, COUNT(*) FROM sessions WHERE {SessionWhere} GROUP BY ab_sample, length_bucket", filter))
+        await using (var select = Command(db, $"SELECT ab_sample, length_s, SUM(sessions) FROM length_counts WHERE {Where} GROUP BY ab_sample, length_s", filter))
         await using (var rows = await select.ExecuteReaderAsync(cancel))
             while (await rows.ReadAsync(cancel)) Part(rows.GetString(0)).lengths.Add((Int(rows, 1), Long(rows, 2)));
-        await using (var select = Command(db, $"SELECT ab_sample, COUNT(DISTINCT device_key) FROM player_days WHERE {SessionWhere} GROUP BY ab_sample", filter))
+        // A player whose first or last day falls in the range was surely seen in it; only those whose days span the
+        // whole range are looked up day by day.
+        await using (var select = Command(db, """
+            SELECT ab_sample, COUNT(*) FROM players p
+            WHERE p.first_day <= @to AND p.last_day >= @from AND (@version = '' OR p.game_version = @version)
+              AND (p.first_day >= @from OR p.last_day <= @to OR EXISTS (SELECT 1 FROM player_days d WHERE d.device_key = p.device_key AND d.day >= @from AND d.day <= @to))
+            GROUP BY ab_sample
+            """, filter))
         await using (var rows = await select.ExecuteReaderAsync(cancel))
             while (await rows.ReadAsync(cancel)) Part(rows.GetString(0)).players = Long(rows, 1);
         await using (var select = Command(db, """
-            SELECT p.ab_sample, COUNT(*), SUM(CASE WHEN EXISTS (SELECT 1 FROM player_days d WHERE d.device_key = p.device_key AND d.day = p.first_day + 1) THEN 1 ELSE 0 END)
-            FROM players p WHERE p.first_day >= @from AND p.first_day < @to AND (@version = '' OR p.game_version = @version) GROUP BY p.ab_sample
+            SELECT ab_sample, COUNT(*), SUM(returned_d1) FROM players
+            WHERE first_day >= @from AND first_day < @to AND (@version = '' OR game_version = @version) GROUP BY ab_sample
             """, filter))
         await using (var rows = await select.ExecuteReaderAsync(cancel))
             while (await rows.ReadAsync(cancel)) Part(rows.GetString(0)).retained = (Long(rows, 1), Long(rows, 2));

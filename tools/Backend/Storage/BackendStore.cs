@@ -50,19 +50,31 @@ public sealed class BackendStore : IAsyncDisposable
         }
     }
 
-    /// <summary>Stores one session inside <paramref name="transaction"/>; a session key already stored is kept once.</summary>
-    internal static async Task<(long id, bool duplicate)> InsertSession(DbConnection db, DbTransaction transaction, SessionFacts facts, string body, DateTimeOffset receivedAt, CancellationToken cancel)
+    private static readonly string DailyFiguresUpsert =
+        "INSERT INTO daily_figures (day, game_version, ab_sample, shard, sessions, players, rev_interstitial, rev_rewarded, rev_banner" +
+        string.Concat(SessionFacts.Figures.Select(static f => $", {f.name}_sum, {f.name}_sq")) +
+        ") VALUES (@day, @version, @sample, @shard, 1, @new_player, @rev_inter, @rev_rewarded, @rev_banner" +
+        string.Concat(SessionFacts.Figures.Select(static f => $", @{f.name}_sum, @{f.name}_sq")) +
+        ") ON CONFLICT (day, game_version, ab_sample, shard) DO UPDATE SET sessions = daily_figures.sessions + 1, players = daily_figures.players + excluded.players" +
+        string.Concat(((string[])["rev_interstitial", "rev_rewarded", "rev_banner"]).Concat(SessionFacts.Figures.SelectMany(static f => (string[])[f.name + "_sum", f.name + "_sq"]))
+            .Select(static c => $", {c} = daily_figures.{c} + excluded.{c}"));
+
+    /// <summary>
+    /// Stores one session inside <paramref name="transaction"/>, with its player, the day the player was seen and
+    /// the sums of its day; a session key already stored is kept once.
+    /// </summary>
+    public static async Task<(long id, bool duplicate)> InsertSession(DbConnection db, DbTransaction transaction, SessionFacts facts, string body, DateTimeOffset receivedAt, CancellationToken cancel)
     {
         var day = Day(receivedAt);
         var inserted = await Scalar(db, transaction, """
-            INSERT INTO sessions (received_at, day, session_key, device_key, game_version, ab_sample, length_s, length_bucket, max_level,
+            INSERT INTO sessions (received_at, day, session_key, device_key, game_version, ab_sample, length_s, max_level,
                 interstitials, rewardeds, banners, rev_interstitial, rev_rewarded, rev_banner, buy_ally, buy_enemy, income, merges)
-            VALUES (@at, @day, @key, @device, @version, @sample, @length, @bucket, @level,
+            VALUES (@at, @day, @key, @device, @version, @sample, @length, @level,
                 @inter, @rewarded, @banner, @rev_inter, @rev_rewarded, @rev_banner, @ally, @enemy, @income, @merges)
             ON CONFLICT (session_key) DO NOTHING RETURNING id
             """, cancel,
             ("at", receivedAt.ToUnixTimeMilliseconds()), ("day", day), ("key", facts.SessionKey), ("device", facts.DeviceKey),
-            ("version", facts.GameVersion), ("sample", facts.AbSample), ("length", facts.LengthSeconds), ("bucket", facts.LengthBucket),
+            ("version", facts.GameVersion), ("sample", facts.AbSample), ("length", facts.LengthSeconds),
             ("level", facts.MaxLevel), ("inter", facts.Interstitials), ("rewarded", facts.Rewardeds), ("banner", facts.Banners),
             ("rev_inter", facts.InterstitialRevenue), ("rev_rewarded", facts.RewardedRevenue), ("rev_banner", facts.BannerRevenue),
             ("ally", facts.BuyAlly), ("enemy", facts.BuyEnemy), ("income", facts.Income), ("merges", facts.Merges));
@@ -73,15 +85,41 @@ public sealed class BackendStore : IAsyncDisposable
         }
         var id = Convert.ToInt64(inserted, CultureInfo.InvariantCulture);
         await Execute(db, transaction, "INSERT INTO session_bodies (id, body) VALUES (@id, @body)", cancel, ("id", id), ("body", body));
+        // The first day is the least day seen; the player came back on the day after it when a later session falls on
+        // that day, or when an earlier session turns up whose next day is the first day known so far.
         await Execute(db, transaction, """
-            INSERT INTO players (device_key, first_day, ab_sample, game_version) VALUES (@device, @day, @sample, @version)
-            ON CONFLICT (device_key) DO UPDATE SET first_day = excluded.first_day, ab_sample = excluded.ab_sample, game_version = excluded.game_version
-            WHERE excluded.first_day < players.first_day
+            INSERT INTO players (device_key, first_day, last_day, returned_d1, ab_sample, game_version) VALUES (@device, @day, @day, 0, @sample, @version)
+            ON CONFLICT (device_key) DO UPDATE SET
+                returned_d1 = CASE WHEN excluded.first_day < players.first_day THEN CASE WHEN players.first_day = excluded.first_day + 1 THEN 1 ELSE 0 END
+                                   WHEN excluded.first_day = players.first_day + 1 THEN 1 ELSE players.returned_d1 END,
+                ab_sample = CASE WHEN excluded.first_day < players.first_day THEN excluded.ab_sample ELSE players.ab_sample END,
+                game_version = CASE WHEN excluded.first_day < players.first_day THEN excluded.game_version ELSE players.game_version END,
+                last_day = CASE WHEN excluded.last_day > players.last_day THEN excluded.last_day ELSE players.last_day END,
+                first_day = CASE WHEN excluded.first_day < players.first_day THEN excluded.first_day ELSE players.first_day END
             """, cancel, ("device", facts.DeviceKey), ("day", day), ("sample", facts.AbSample), ("version", facts.GameVersion));
+        var newPlayerDay = await Scalar(db, transaction,
+            "INSERT INTO player_days (device_key, day) VALUES (@device, @day) ON CONFLICT (device_key, day) DO NOTHING RETURNING day", cancel,
+            ("device", facts.DeviceKey), ("day", day)) is not null;
+        var sums = new List<(string, object)>
+        {
+            ("day", day), ("version", facts.GameVersion), ("sample", facts.AbSample), ("shard", facts.Shard), ("new_player", newPlayerDay ? 1L : 0L),
+            ("rev_inter", facts.InterstitialRevenue), ("rev_rewarded", facts.RewardedRevenue), ("rev_banner", facts.BannerRevenue),
+        };
+        foreach (var (name, value) in SessionFacts.Figures)
+        {
+            var v = value(facts);
+            sums.Add((name + "_sum", v));
+            sums.Add((name + "_sq", v * v));
+        }
+        await Execute(db, transaction, DailyFiguresUpsert, cancel, [.. sums]);
         await Execute(db, transaction, """
-            INSERT INTO player_days (device_key, day, ab_sample, game_version) VALUES (@device, @day, @sample, @version)
-            ON CONFLICT (device_key, day) DO NOTHING
-            """, cancel, ("device", facts.DeviceKey), ("day", day), ("sample", facts.AbSample), ("version", facts.GameVersion));
+            INSERT INTO length_counts (day, game_version, ab_sample, length_s, sessions) VALUES (@day, @version, @sample, @value, 1)
+            ON CONFLICT (day, game_version, ab_sample, length_s) DO UPDATE SET sessions = length_counts.sessions + 1
+            """, cancel, ("day", day), ("version", facts.GameVersion), ("sample", facts.AbSample), ("value", facts.LengthBucket));
+        await Execute(db, transaction, """
+            INSERT INTO level_counts (day, game_version, ab_sample, level, sessions) VALUES (@day, @version, @sample, @value, 1)
+            ON CONFLICT (day, game_version, ab_sample, level) DO UPDATE SET sessions = level_counts.sessions + 1
+            """, cancel, ("day", day), ("version", facts.GameVersion), ("sample", facts.AbSample), ("value", facts.MaxLevel));
         return (id, false);
     }
 

@@ -40,32 +40,43 @@ internal static class Migrations
             $"CREATE TABLE IF NOT EXISTS ad_events ({database.IdColumn}, received_at BIGINT NOT NULL, kind TEXT NOT NULL, query TEXT NOT NULL)");
 
     /// <summary>
-    /// Sessions keep their figures in columns beside a table of bodies, and players with the days they were
-    /// seen get tables of their own; sessions stored before are moved over with their figures.
+    /// Sessions keep their figures in columns beside a table of bodies; players, the days each was seen, and
+    /// the sums the dashboard reads (by day, version, sample and a part of the key space) get tables of their
+    /// own. Sessions stored before are moved over with their figures.
     /// </summary>
     private static async Task FiguresAndPlayers(DbConnection db, DbTransaction transaction, ISessionDatabase database)
     {
+        var sums = string.Concat(SessionFacts.Figures.Select(static f => $", {f.name}_sum DOUBLE PRECISION NOT NULL, {f.name}_sq DOUBLE PRECISION NOT NULL"));
         await Run(db, transaction,
             "ALTER TABLE sessions RENAME TO first_sessions",
             $"""
             CREATE TABLE sessions ({database.IdColumn}, received_at BIGINT NOT NULL, day INTEGER NOT NULL, session_key TEXT NOT NULL UNIQUE,
-                device_key TEXT NOT NULL, game_version TEXT NOT NULL, ab_sample TEXT NOT NULL,
-                length_s DOUBLE PRECISION NOT NULL, length_bucket INTEGER NOT NULL, max_level INTEGER NOT NULL,
+                device_key TEXT NOT NULL, game_version TEXT NOT NULL, ab_sample TEXT NOT NULL, length_s DOUBLE PRECISION NOT NULL, max_level INTEGER NOT NULL,
                 interstitials INTEGER NOT NULL, rewardeds INTEGER NOT NULL, banners INTEGER NOT NULL,
                 rev_interstitial DOUBLE PRECISION NOT NULL, rev_rewarded DOUBLE PRECISION NOT NULL, rev_banner DOUBLE PRECISION NOT NULL,
                 buy_ally INTEGER NOT NULL, buy_enemy INTEGER NOT NULL, income INTEGER NOT NULL, merges INTEGER NOT NULL)
             """,
-            "CREATE INDEX sessions_by_day ON sessions (day, game_version)",
             "CREATE TABLE session_bodies (id BIGINT PRIMARY KEY, body TEXT NOT NULL)",
             """
-            CREATE TABLE players (device_key TEXT PRIMARY KEY, first_day INTEGER NOT NULL, ab_sample TEXT NOT NULL, game_version TEXT NOT NULL)
+            CREATE TABLE players (device_key TEXT PRIMARY KEY, first_day INTEGER NOT NULL, last_day INTEGER NOT NULL, returned_d1 INTEGER NOT NULL,
+                ab_sample TEXT NOT NULL, game_version TEXT NOT NULL)
             """,
             "CREATE INDEX players_by_first_day ON players (first_day)",
-            """
-            CREATE TABLE player_days (device_key TEXT NOT NULL, day INTEGER NOT NULL, ab_sample TEXT NOT NULL, game_version TEXT NOT NULL,
-                PRIMARY KEY (device_key, day))
+            "CREATE TABLE player_days (device_key TEXT NOT NULL, day INTEGER NOT NULL, PRIMARY KEY (device_key, day))",
+            $"""
+            CREATE TABLE daily_figures (day INTEGER NOT NULL, game_version TEXT NOT NULL, ab_sample TEXT NOT NULL, shard INTEGER NOT NULL,
+                sessions BIGINT NOT NULL, players BIGINT NOT NULL,
+                rev_interstitial DOUBLE PRECISION NOT NULL, rev_rewarded DOUBLE PRECISION NOT NULL, rev_banner DOUBLE PRECISION NOT NULL{sums},
+                PRIMARY KEY (day, game_version, ab_sample, shard))
             """,
-            "CREATE INDEX player_days_by_day ON player_days (day)");
+            """
+            CREATE TABLE length_counts (day INTEGER NOT NULL, game_version TEXT NOT NULL, ab_sample TEXT NOT NULL, length_s INTEGER NOT NULL,
+                sessions BIGINT NOT NULL, PRIMARY KEY (day, game_version, ab_sample, length_s))
+            """,
+            """
+            CREATE TABLE level_counts (day INTEGER NOT NULL, game_version TEXT NOT NULL, ab_sample TEXT NOT NULL, level INTEGER NOT NULL,
+                sessions BIGINT NOT NULL, PRIMARY KEY (day, game_version, ab_sample, level))
+            """);
 
         var earlier = new List<(string receivedAt, string body)>();
         await using (var select = BackendStore.Command(db, transaction, "SELECT received_at, body FROM first_sessions ORDER BY id"))
