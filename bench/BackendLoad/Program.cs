@@ -36,7 +36,10 @@ foreach (var engine in engines == "both" ? ["sqlite", "postgres"] : new[] { engi
         var clock = System.Diagnostics.Stopwatch.StartNew();
         await QueryRun.Fill(store, stored, size, writers: 8);
         stored = size;
-        Console.WriteLine($"{engine}: filled to {size:N0} sessions in {clock.Elapsed.TotalSeconds:0.0} s");
+        var filled = clock.Elapsed.TotalSeconds;
+        clock.Restart();
+        await store.AddPendingFigures();
+        Console.WriteLine($"{engine}: filled to {size:N0} sessions in {filled:0.0} s, added to the dashboard's sums in {clock.Elapsed.TotalSeconds:0.0} s");
         foreach (var timing in await QueryRun.Time(store, size, repeats: 5))
         {
             Report(engine, "query", timing);

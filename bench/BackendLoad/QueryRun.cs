@@ -45,7 +45,7 @@ public static class QueryRun
 
     public static async Task<Timing[]> Time(BackendStore store, long sessions, int repeats)
     {
-        var queries = new DashboardQueries(store.database);
+        var queries = new DashboardQueries(store);
         var filter = await queries.Resolve(null, null, null);
         var runs = new (string name, Func<Task> run)[]
         {

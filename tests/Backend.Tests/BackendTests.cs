@@ -107,7 +107,7 @@ public sealed class BackendTests
         Assert.Equal(new SessionImport.Outcome(3, 1, 2), first);
         Assert.Equal(new SessionImport.Outcome(0, 4, 2), again);
         Assert.Equal(new SessionImport.Outcome(0, 0, 0), missing);
-        var summary = await new Dashboard.DashboardQueries(store.database).Summary(new(0, int.MaxValue, ""));
+        var summary = await new Dashboard.DashboardQueries(store).Summary(new(0, int.MaxValue, ""));
         Assert.Equal(3, summary.sessions);
         Directory.Delete(folder, recursive: true);
     }

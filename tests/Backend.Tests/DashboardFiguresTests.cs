@@ -99,6 +99,31 @@ public sealed class DashboardFiguresTests
         Assert.All(filtered.GetProperty("comparisons").EnumerateArray(), static c => Assert.Equal("not enough sessions yet", c.GetProperty("verdict").GetString()));
     }
 
+    [Theory]
+    [InlineData("sqlite")]
+    [PostgresData]
+    public async Task SessionsPostedWhileTheSumsAreBeingAddedAreCountedOnceEach(string engine)
+    {
+        await using var backend = await RunningBackend.Start(engine, null, "--rate-limit", "0");
+        var bodies = Enumerable.Range(0, 12).SelectMany(_ => Seeded.Take(20)).Select(static s => s.Body()).ToArray();
+        var posting = true;
+
+        var reading = Task.Run(async () =>
+        {
+            while (Volatile.Read(ref posting)) await backend.client.GetStringAsync("/api/days");
+        });
+        await Parallel.ForEachAsync(bodies, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (body, cancel) =>
+            Assert.True((await backend.client.PostAsync("/v6/analytics/session", new StringContent(body, System.Text.Encoding.UTF8, "application/json"), cancel)).IsSuccessStatusCode));
+        Volatile.Write(ref posting, false);
+        await reading;
+
+        var summary = SeededSessions.Json(await backend.client.GetStringAsync("/api/summary"));
+        var days = SeededSessions.Json(await backend.client.GetStringAsync("/api/days"));
+        Assert.Equal(bodies.Length, summary.GetProperty("sessions").GetInt32());
+        Assert.Equal(bodies.Length, days.EnumerateArray().Sum(static d => d.GetProperty("sessions").GetInt32()));
+        Assert.Equal(Seeded.Take(20).Average(static s => s.Revenue), summary.GetProperty("per_session").GetProperty("revenue").GetProperty("mean").GetDouble(), 9);
+    }
+
     [Fact]
     public async Task AnEmptyStoreAnswersEveryFigure()
     {

@@ -33,12 +33,18 @@ public static class BackendApp
         builder.WebHost.ConfigureKestrel(static k => k.Limits.MaxRequestBodySize = MaxBodyBytes);
         if (options.rateLimit > 0) builder.Services.AddRateLimiter(limiter => PerClient(limiter, options.rateLimit));
         var store = await BackendStore.Open(ISessionDatabase.For(options.database));
-        var figures = new DashboardQueries(store.database);
+        var figures = new DashboardQueries(store);
         var token = options.LoopbackOnly ? null : AccessToken.LoadOrCreate(AccessToken.Path(options.database));
 
         var app = builder.Build();
-        app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Fendrel.Backend");
+        var adding = Task.CompletedTask;
+        app.Lifetime.ApplicationStarted.Register(() => adding = AddFiguresEverySecond(store, log, app.Lifetime.ApplicationStopping));
+        app.Lifetime.ApplicationStopped.Register(() =>
+        {
+            adding.GetAwaiter().GetResult();
+            store.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        });
         app.UseMiddleware<RequestGuard>(options.HostNames(), token ?? "");
         if (options.rateLimit > 0) app.UseRateLimiter();
 
@@ -54,6 +60,27 @@ public static class BackendApp
 
         if (options.import is not null) await SessionImport.Run(options.import, store, log);
         return app;
+    }
+
+    /// <summary>Keeps the dashboard's sums close behind the posts even while nobody reads them, so each read has little to add.</summary>
+    private static async Task AddFiguresEverySecond(BackendStore store, ILogger log, CancellationToken stopping)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stopping))
+            {
+                try
+                {
+                    await store.AddPendingFigures(stopping);
+                }
+                catch (System.Data.Common.DbException e)
+                {
+                    log.LogWarning("the dashboard's sums were not brought up to date: {Message}", e.Message);
+                }
+            }
+        }
+        catch (OperationCanceledException) { }
     }
 
     private static void PerClient(RateLimiterOptions limiter, int perSecond)

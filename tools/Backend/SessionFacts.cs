@@ -52,23 +52,20 @@ public sealed record SessionFacts(
             Counter(events, "custom_event_3"));
     }
 
-    /// <summary>The per-session figures the dashboard gives a mean of, by name.</summary>
-    public static readonly (string name, Func<SessionFacts, double> value)[] Figures =
+    /// <summary>The per-session figures the dashboard gives a mean of: name, and the expression over the sessions table's columns.</summary>
+    public static readonly (string name, string column)[] Figures =
     [
-        ("length_s", static f => f.LengthSeconds),
-        ("level", static f => f.MaxLevel),
-        ("interstitials", static f => f.Interstitials),
-        ("rewardeds", static f => f.Rewardeds),
-        ("banners", static f => f.Banners),
-        ("revenue", static f => f.Revenue()),
-        ("buy_ally", static f => f.BuyAlly),
-        ("buy_enemy", static f => f.BuyEnemy),
-        ("income", static f => f.Income),
-        ("merges", static f => f.Merges),
+        ("length_s", "length_s"),
+        ("level", "max_level"),
+        ("interstitials", "interstitials"),
+        ("rewardeds", "rewardeds"),
+        ("banners", "banners"),
+        ("revenue", "rev_interstitial + rev_rewarded + rev_banner"),
+        ("buy_ally", "buy_ally"),
+        ("buy_enemy", "buy_enemy"),
+        ("income", "income"),
+        ("merges", "merges"),
     ];
-
-    /// <summary>One of 16 parts the session's key falls in, so concurrent posts of one day add to different rows of its sums.</summary>
-    public int Shard => Convert.ToInt32(SessionKey[..1], 16);
 
     /// <summary>Whole seconds of play, the unit in which the median length is counted.</summary>
     public int LengthBucket => (int)Math.Floor(LengthSeconds);

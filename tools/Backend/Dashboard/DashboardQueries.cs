@@ -5,10 +5,10 @@ using Fendrel.Backend.Storage;
 namespace Fendrel.Backend.Dashboard;
 
 /// <summary>
-/// The figures the dashboard shows, read from the sums kept by day, version and sample as sessions are stored, and
-/// from the players table; grouped by A/B sample so that the whole and the readout come from the same sums.
+/// The figures the dashboard shows, read from the sums kept by day, version and sample (brought up to date first)
+/// and from the players table; grouped by A/B sample so that the whole and the readout come from the same sums.
 /// </summary>
-public sealed class DashboardQueries(ISessionDatabase database)
+public sealed class DashboardQueries(BackendStore store)
 {
     /// <summary>A sample with fewer sessions than this gets no verdict.</summary>
     public const int MinSessions = 30;
@@ -34,7 +34,8 @@ public sealed class DashboardQueries(ISessionDatabase database)
 
     public async Task<FilterChoices> Choices(CancellationToken cancel = default)
     {
-        await using var db = await database.OpenAsync(cancel);
+        await store.AddPendingFigures(cancel);
+        await using var db = await store.database.OpenAsync(cancel);
         var (first, last) = (default(string), default(string));
         await using (var range = BackendStore.Command(db, null, DayRange))
         await using (var rows = await range.ExecuteReaderAsync(cancel))
@@ -50,7 +51,8 @@ public sealed class DashboardQueries(ISessionDatabase database)
         int? first = null, last = null;
         if (from is null || to is null)
         {
-            await using var db = await database.OpenAsync(cancel);
+            await store.AddPendingFigures(cancel);
+            await using var db = await store.database.OpenAsync(cancel);
             await using var range = BackendStore.Command(db, null, DayRange);
             await using var rows = await range.ExecuteReaderAsync(cancel);
             if (await rows.ReadAsync(cancel) && !rows.IsDBNull(0))
@@ -62,7 +64,8 @@ public sealed class DashboardQueries(ISessionDatabase database)
 
     public async Task<DayFigures[]> Days(Filter filter, CancellationToken cancel = default)
     {
-        await using var db = await database.OpenAsync(cancel);
+        await store.AddPendingFigures(cancel);
+        await using var db = await store.database.OpenAsync(cancel);
         var days = new List<DayFigures>();
         await using var select = Command(db, $"SELECT day, SUM(sessions), SUM(players), SUM(rev_interstitial), SUM(rev_rewarded), SUM(rev_banner) FROM daily_figures WHERE {Where} GROUP BY day ORDER BY day", filter);
         await using var rows = await select.ExecuteReaderAsync(cancel);
@@ -77,7 +80,8 @@ public sealed class DashboardQueries(ISessionDatabase database)
 
     public async Task<LevelCount[]> Levels(Filter filter, CancellationToken cancel = default)
     {
-        await using var db = await database.OpenAsync(cancel);
+        await store.AddPendingFigures(cancel);
+        await using var db = await store.database.OpenAsync(cancel);
         await using var select = Command(db, $"SELECT level, SUM(sessions) FROM level_counts WHERE {Where} GROUP BY level ORDER BY level", filter);
         await using var rows = await select.ExecuteReaderAsync(cancel);
         var levels = new List<LevelCount>();
@@ -159,7 +163,8 @@ public sealed class DashboardQueries(ISessionDatabase database)
         var parts = new Dictionary<string, SampleSums>(StringComparer.Ordinal);
         SampleSums Part(string sample) =>
             parts.TryGetValue(sample, out var part) ? part : parts[sample] = new SampleSums(sample, PerSession.Length);
-        await using var db = await database.OpenAsync(cancel);
+        await store.AddPendingFigures(cancel);
+        await using var db = await store.database.OpenAsync(cancel);
         await using (var select = Command(db, SumsSql, filter))
         await using (var rows = await select.ExecuteReaderAsync(cancel))
             while (await rows.ReadAsync(cancel))

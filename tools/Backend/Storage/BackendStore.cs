@@ -17,6 +17,7 @@ public sealed class BackendStore : IAsyncDisposable
     ];
 
     private readonly SemaphoreSlim _writer = new(1, 1);
+    private readonly SemaphoreSlim _adding = new(1, 1);
     private int _nextAd;
 
     private BackendStore(ISessionDatabase database) => this.database = database;
@@ -50,31 +51,23 @@ public sealed class BackendStore : IAsyncDisposable
         }
     }
 
-    private static readonly string DailyFiguresUpsert =
-        "INSERT INTO daily_figures (day, game_version, ab_sample, shard, sessions, players, rev_interstitial, rev_rewarded, rev_banner" +
-        string.Concat(SessionFacts.Figures.Select(static f => $", {f.name}_sum, {f.name}_sq")) +
-        ") VALUES (@day, @version, @sample, @shard, 1, @new_player, @rev_inter, @rev_rewarded, @rev_banner" +
-        string.Concat(SessionFacts.Figures.Select(static f => $", @{f.name}_sum, @{f.name}_sq")) +
-        ") ON CONFLICT (day, game_version, ab_sample, shard) DO UPDATE SET sessions = daily_figures.sessions + 1, players = daily_figures.players + excluded.players" +
-        string.Concat(((string[])["rev_interstitial", "rev_rewarded", "rev_banner"]).Concat(SessionFacts.Figures.SelectMany(static f => (string[])[f.name + "_sum", f.name + "_sq"]))
-            .Select(static c => $", {c} = daily_figures.{c} + excluded.{c}"));
-
     /// <summary>
-    /// Stores one session inside <paramref name="transaction"/>, with its player, the day the player was seen and
-    /// the sums of its day; a session key already stored is kept once.
+    /// Stores one session inside <paramref name="transaction"/>, with its player and the day the player was seen,
+    /// and queues it for the dashboard's sums (<see cref="FigureSums"/>); a session key already stored is kept once.
+    /// Every row it writes belongs to this session or its player, so concurrent posts never wait for each other.
     /// </summary>
     public static async Task<(long id, bool duplicate)> InsertSession(DbConnection db, DbTransaction transaction, SessionFacts facts, string body, DateTimeOffset receivedAt, CancellationToken cancel)
     {
         var day = Day(receivedAt);
         var inserted = await Scalar(db, transaction, """
-            INSERT INTO sessions (received_at, day, session_key, device_key, game_version, ab_sample, length_s, max_level,
+            INSERT INTO sessions (received_at, day, session_key, device_key, game_version, ab_sample, length_s, length_bucket, max_level,
                 interstitials, rewardeds, banners, rev_interstitial, rev_rewarded, rev_banner, buy_ally, buy_enemy, income, merges)
-            VALUES (@at, @day, @key, @device, @version, @sample, @length, @level,
+            VALUES (@at, @day, @key, @device, @version, @sample, @length, @bucket, @level,
                 @inter, @rewarded, @banner, @rev_inter, @rev_rewarded, @rev_banner, @ally, @enemy, @income, @merges)
             ON CONFLICT (session_key) DO NOTHING RETURNING id
             """, cancel,
             ("at", receivedAt.ToUnixTimeMilliseconds()), ("day", day), ("key", facts.SessionKey), ("device", facts.DeviceKey),
-            ("version", facts.GameVersion), ("sample", facts.AbSample), ("length", facts.LengthSeconds),
+            ("version", facts.GameVersion), ("sample", facts.AbSample), ("length", facts.LengthSeconds), ("bucket", facts.LengthBucket),
             ("level", facts.MaxLevel), ("inter", facts.Interstitials), ("rewarded", facts.Rewardeds), ("banner", facts.Banners),
             ("rev_inter", facts.InterstitialRevenue), ("rev_rewarded", facts.RewardedRevenue), ("rev_banner", facts.BannerRevenue),
             ("ally", facts.BuyAlly), ("enemy", facts.BuyEnemy), ("income", facts.Income), ("merges", facts.Merges));
@@ -100,27 +93,24 @@ public sealed class BackendStore : IAsyncDisposable
         var newPlayerDay = await Scalar(db, transaction,
             "INSERT INTO player_days (device_key, day) VALUES (@device, @day) ON CONFLICT (device_key, day) DO NOTHING RETURNING day", cancel,
             ("device", facts.DeviceKey), ("day", day)) is not null;
-        var sums = new List<(string, object)>
-        {
-            ("day", day), ("version", facts.GameVersion), ("sample", facts.AbSample), ("shard", facts.Shard), ("new_player", newPlayerDay ? 1L : 0L),
-            ("rev_inter", facts.InterstitialRevenue), ("rev_rewarded", facts.RewardedRevenue), ("rev_banner", facts.BannerRevenue),
-        };
-        foreach (var (name, value) in SessionFacts.Figures)
-        {
-            var v = value(facts);
-            sums.Add((name + "_sum", v));
-            sums.Add((name + "_sq", v * v));
-        }
-        await Execute(db, transaction, DailyFiguresUpsert, cancel, [.. sums]);
-        await Execute(db, transaction, """
-            INSERT INTO length_counts (day, game_version, ab_sample, length_s, sessions) VALUES (@day, @version, @sample, @value, 1)
-            ON CONFLICT (day, game_version, ab_sample, length_s) DO UPDATE SET sessions = length_counts.sessions + 1
-            """, cancel, ("day", day), ("version", facts.GameVersion), ("sample", facts.AbSample), ("value", facts.LengthBucket));
-        await Execute(db, transaction, """
-            INSERT INTO level_counts (day, game_version, ab_sample, level, sessions) VALUES (@day, @version, @sample, @value, 1)
-            ON CONFLICT (day, game_version, ab_sample, level) DO UPDATE SET sessions = level_counts.sessions + 1
-            """, cancel, ("day", day), ("version", facts.GameVersion), ("sample", facts.AbSample), ("value", facts.MaxLevel));
+        await Execute(db, transaction, "INSERT INTO pending_figures (id, new_player_day) VALUES (@id, @new)", cancel, ("id", id), ("new", newPlayerDay ? 1 : 0));
         return (id, false);
+    }
+
+    /// <summary>Brings the dashboard's sums up to date with every session stored so far (see <see cref="FigureSums"/>).</summary>
+    public async Task AddPendingFigures(CancellationToken cancel = default)
+    {
+        if (database.SingleWriter) await _writer.WaitAsync(cancel);
+        else await _adding.WaitAsync(cancel);
+        try
+        {
+            await FigureSums.Add(database, cancel);
+        }
+        finally
+        {
+            if (database.SingleWriter) _writer.Release();
+            else _adding.Release();
+        }
     }
 
     /// <summary>
@@ -229,5 +219,6 @@ public sealed class BackendStore : IAsyncDisposable
     {
         await database.DisposeAsync();
         _writer.Dispose();
+        _adding.Dispose();
     }
 }

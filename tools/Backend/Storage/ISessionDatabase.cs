@@ -17,6 +17,12 @@ public interface ISessionDatabase : IAsyncDisposable
     /// <summary>True when the engine takes one writer at a time, so the store queues its writes itself.</summary>
     bool SingleWriter { get; }
 
+    /// <summary>
+    /// Statements that take and give back the right to add queued sessions to the dashboard's sums across every
+    /// backend on the database (null where <see cref="SingleWriter"/> already makes writes one at a time).
+    /// </summary>
+    (string take, string giveBack)? FiguresLock { get; }
+
     ValueTask<DbConnection> OpenAsync(CancellationToken cancel = default);
 
     /// <summary>

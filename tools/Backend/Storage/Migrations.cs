@@ -41,8 +41,8 @@ internal static class Migrations
 
     /// <summary>
     /// Sessions keep their figures in columns beside a table of bodies; players, the days each was seen, and
-    /// the sums the dashboard reads (by day, version, sample and a part of the key space) get tables of their
-    /// own. Sessions stored before are moved over with their figures.
+    /// the sums the dashboard reads (by day, version and sample, with the sessions not yet added to them) get
+    /// tables of their own. Sessions stored before are moved over with their figures.
     /// </summary>
     private static async Task FiguresAndPlayers(DbConnection db, DbTransaction transaction, ISessionDatabase database)
     {
@@ -51,7 +51,8 @@ internal static class Migrations
             "ALTER TABLE sessions RENAME TO first_sessions",
             $"""
             CREATE TABLE sessions ({database.IdColumn}, received_at BIGINT NOT NULL, day INTEGER NOT NULL, session_key TEXT NOT NULL UNIQUE,
-                device_key TEXT NOT NULL, game_version TEXT NOT NULL, ab_sample TEXT NOT NULL, length_s DOUBLE PRECISION NOT NULL, max_level INTEGER NOT NULL,
+                device_key TEXT NOT NULL, game_version TEXT NOT NULL, ab_sample TEXT NOT NULL,
+                length_s DOUBLE PRECISION NOT NULL, length_bucket INTEGER NOT NULL, max_level INTEGER NOT NULL,
                 interstitials INTEGER NOT NULL, rewardeds INTEGER NOT NULL, banners INTEGER NOT NULL,
                 rev_interstitial DOUBLE PRECISION NOT NULL, rev_rewarded DOUBLE PRECISION NOT NULL, rev_banner DOUBLE PRECISION NOT NULL,
                 buy_ally INTEGER NOT NULL, buy_enemy INTEGER NOT NULL, income INTEGER NOT NULL, merges INTEGER NOT NULL)
@@ -64,11 +65,12 @@ internal static class Migrations
             "CREATE INDEX players_by_first_day ON players (first_day)",
             "CREATE TABLE player_days (device_key TEXT NOT NULL, day INTEGER NOT NULL, PRIMARY KEY (device_key, day))",
             $"""
-            CREATE TABLE daily_figures (day INTEGER NOT NULL, game_version TEXT NOT NULL, ab_sample TEXT NOT NULL, shard INTEGER NOT NULL,
+            CREATE TABLE daily_figures (day INTEGER NOT NULL, game_version TEXT NOT NULL, ab_sample TEXT NOT NULL,
                 sessions BIGINT NOT NULL, players BIGINT NOT NULL,
                 rev_interstitial DOUBLE PRECISION NOT NULL, rev_rewarded DOUBLE PRECISION NOT NULL, rev_banner DOUBLE PRECISION NOT NULL{sums},
-                PRIMARY KEY (day, game_version, ab_sample, shard))
+                PRIMARY KEY (day, game_version, ab_sample))
             """,
+            "CREATE TABLE pending_figures (id BIGINT PRIMARY KEY, new_player_day INTEGER NOT NULL)",
             """
             CREATE TABLE length_counts (day INTEGER NOT NULL, game_version TEXT NOT NULL, ab_sample TEXT NOT NULL, length_s INTEGER NOT NULL,
                 sessions BIGINT NOT NULL, PRIMARY KEY (day, game_version, ab_sample, length_s))

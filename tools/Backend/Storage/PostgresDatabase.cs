@@ -11,6 +11,7 @@ public sealed class PostgresDatabase(string connectionString) : ISessionDatabase
     public string Name => "PostgreSQL";
     public string IdColumn => "id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
     public bool SingleWriter => false;
+    public (string take, string giveBack)? FiguresLock => ("SELECT pg_try_advisory_lock(73104520)", "SELECT pg_advisory_unlock(73104520)");
 
     public async ValueTask<DbConnection> OpenAsync(CancellationToken cancel = default) => await _source.OpenConnectionAsync(cancel);
 

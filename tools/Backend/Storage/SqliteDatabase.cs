@@ -21,6 +21,7 @@ public sealed class SqliteDatabase : ISessionDatabase
     public string Name => "SQLite";
     public string IdColumn => "id INTEGER PRIMARY KEY";
     public bool SingleWriter => true;
+    public (string take, string giveBack)? FiguresLock => null;
 
     public async ValueTask<DbConnection> OpenAsync(CancellationToken cancel = default)
     {
