@@ -16,6 +16,8 @@ var clients = int.Parse(Option("--clients") ?? "32", CultureInfo.InvariantCultur
 var seconds = double.Parse(Option("--seconds") ?? "10", CultureInfo.InvariantCulture);
 var sizes = (Option("--sizes") ?? "10000,1000000").Split(',').Select(static s => long.Parse(s, CultureInfo.InvariantCulture)).ToArray();
 var folder = Directory.CreateTempSubdirectory("fendrel-backend-load-").FullName;
+using var interrupted = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, static _ => PostgresServer.StopAll());
+using var terminated = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, static _ => PostgresServer.StopAll());
 
 foreach (var engine in engines == "both" ? ["sqlite", "postgres"] : new[] { engines })
 {

@@ -181,7 +181,7 @@ public sealed class DashboardQueries(BackendStore store)
         await using (var select = Command(db, """
             SELECT ab_sample, COUNT(*) FROM players p
             WHERE p.first_day <= @to AND p.last_day >= @from AND (@version = '' OR p.game_version = @version)
-              AND (p.first_day >= @from OR p.last_day <= @to OR EXISTS (SELECT 1 FROM player_days d WHERE d.device_key = p.device_key AND d.day >= @from AND d.day <= @to))
+              AND (p.first_day >= @from OR p.last_day <= @to OR EXISTS (SELECT 1 FROM sessions s WHERE s.device_key = p.device_key AND s.day >= @from AND s.day <= @to))
             GROUP BY ab_sample
             """, filter))
         await using (var rows = await select.ExecuteReaderAsync(cancel))

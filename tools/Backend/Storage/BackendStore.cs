@@ -52,7 +52,7 @@ public sealed class BackendStore : IAsyncDisposable
     }
 
     /// <summary>
-    /// Stores one session inside <paramref name="transaction"/>, with its player and the day the player was seen,
+    /// Stores one session inside <paramref name="transaction"/> with its player, in two round trips,
     /// and queues it for the dashboard's sums (<see cref="FigureSums"/>); a session key already stored is kept once.
     /// Every row it writes belongs to this session or its player, so concurrent posts never wait for each other.
     /// </summary>
@@ -77,10 +77,10 @@ public sealed class BackendStore : IAsyncDisposable
             return (Convert.ToInt64(existing, CultureInfo.InvariantCulture), true);
         }
         var id = Convert.ToInt64(inserted, CultureInfo.InvariantCulture);
-        await Execute(db, transaction, "INSERT INTO session_bodies (id, body) VALUES (@id, @body)", cancel, ("id", id), ("body", body));
         // The first day is the least day seen; the player came back on the day after it when a later session falls on
         // that day, or when an earlier session turns up whose next day is the first day known so far.
         await Execute(db, transaction, """
+            INSERT INTO session_bodies (id, body) VALUES (@id, @body);
             INSERT INTO players (device_key, first_day, last_day, returned_d1, ab_sample, game_version) VALUES (@device, @day, @day, 0, @sample, @version)
             ON CONFLICT (device_key) DO UPDATE SET
                 returned_d1 = CASE WHEN excluded.first_day < players.first_day THEN CASE WHEN players.first_day = excluded.first_day + 1 THEN 1 ELSE 0 END
@@ -88,12 +88,9 @@ public sealed class BackendStore : IAsyncDisposable
                 ab_sample = CASE WHEN excluded.first_day < players.first_day THEN excluded.ab_sample ELSE players.ab_sample END,
                 game_version = CASE WHEN excluded.first_day < players.first_day THEN excluded.game_version ELSE players.game_version END,
                 last_day = CASE WHEN excluded.last_day > players.last_day THEN excluded.last_day ELSE players.last_day END,
-                first_day = CASE WHEN excluded.first_day < players.first_day THEN excluded.first_day ELSE players.first_day END
-            """, cancel, ("device", facts.DeviceKey), ("day", day), ("sample", facts.AbSample), ("version", facts.GameVersion));
-        var newPlayerDay = await Scalar(db, transaction,
-            "INSERT INTO player_days (device_key, day) VALUES (@device, @day) ON CONFLICT (device_key, day) DO NOTHING RETURNING day", cancel,
-            ("device", facts.DeviceKey), ("day", day)) is not null;
-        await Execute(db, transaction, "INSERT INTO pending_figures (id, new_player_day) VALUES (@id, @new)", cancel, ("id", id), ("new", newPlayerDay ? 1 : 0));
+                first_day = CASE WHEN excluded.first_day < players.first_day THEN excluded.first_day ELSE players.first_day END;
+            INSERT INTO pending_figures (id) VALUES (@id)
+            """, cancel, ("id", id), ("body", body), ("device", facts.DeviceKey), ("day", day), ("sample", facts.AbSample), ("version", facts.GameVersion));
         return (id, false);
     }
 

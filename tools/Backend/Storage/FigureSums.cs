@@ -5,7 +5,7 @@ namespace Fendrel.Backend.Storage;
 
 /// <summary>
 /// Adds the sessions queued in <c>pending_figures</c> to the sums the dashboard reads: per day, game version and
-/// A/B sample, the sessions, the new players of the day, the revenue by format and each figure's sum and sum of
+/// A/B sample, the sessions, the players seen that day, the revenue by format and each figure's sum and sum of
 /// squares, and the count of sessions by length in whole seconds and by highest level. One transaction adds
 /// what it sees and takes it off the queue, in one snapshot, so a session is added exactly once however
 /// the posts and the additions interleave.
@@ -14,9 +14,19 @@ public static class FigureSums
 {
     private static readonly string Sums = string.Concat(SessionFacts.Figures.Select(static f => $", {f.name}_sum, {f.name}_sq"));
 
+    /// <summary>
+    /// Players of the queued sessions not yet counted on that day: those with no session of the same day that was
+    /// added before (a session visible and no longer queued), each counted once however many sessions they queued.
+    /// </summary>
+    private const string NewPlayers = """
+        COUNT(DISTINCT CASE WHEN NOT EXISTS (
+            SELECT 1 FROM sessions t WHERE t.device_key = s.device_key AND t.day = s.day AND t.id <> s.id
+            AND NOT EXISTS (SELECT 1 FROM pending_figures q WHERE q.id = t.id)) THEN s.device_key END)
+        """;
+
     private static readonly string DailySql =
         $"INSERT INTO daily_figures (day, game_version, ab_sample, sessions, players, rev_interstitial, rev_rewarded, rev_banner{Sums}) " +
-        "SELECT s.day, s.game_version, s.ab_sample, COUNT(*), SUM(p.new_player_day), SUM(s.rev_interstitial), SUM(s.rev_rewarded), SUM(s.rev_banner)" +
+        $"SELECT s.day, s.game_version, s.ab_sample, COUNT(*), {NewPlayers}, SUM(s.rev_interstitial), SUM(s.rev_rewarded), SUM(s.rev_banner)" +
         string.Concat(SessionFacts.Figures.Select(static f => $", SUM({f.column}), SUM(CAST({f.column} AS DOUBLE PRECISION) * ({f.column}))")) +
         " FROM pending_figures p JOIN sessions s ON s.id = p.id WHERE 1 = 1 GROUP BY s.day, s.game_version, s.ab_sample" +
         " ON CONFLICT (day, game_version, ab_sample) DO UPDATE SET sessions = daily_figures.sessions + excluded.sessions, players = daily_figures.players + excluded.players" +

@@ -40,7 +40,7 @@ internal static class Migrations
             $"CREATE TABLE IF NOT EXISTS ad_events ({database.IdColumn}, received_at BIGINT NOT NULL, kind TEXT NOT NULL, query TEXT NOT NULL)");
 
     /// <summary>
-    /// Sessions keep their figures in columns beside a table of bodies; players, the days each was seen, and
+    /// Sessions keep their figures in columns beside a table of bodies; players (their first and last day), and
     /// the sums the dashboard reads (by day, version and sample, with the sessions not yet added to them) get
     /// tables of their own. Sessions stored before are moved over with their figures.
     /// </summary>
@@ -63,14 +63,14 @@ internal static class Migrations
                 ab_sample TEXT NOT NULL, game_version TEXT NOT NULL)
             """,
             "CREATE INDEX players_by_first_day ON players (first_day)",
-            "CREATE TABLE player_days (device_key TEXT NOT NULL, day INTEGER NOT NULL, PRIMARY KEY (device_key, day))",
+            "CREATE INDEX sessions_by_player ON sessions (device_key, day)",
             $"""
             CREATE TABLE daily_figures (day INTEGER NOT NULL, game_version TEXT NOT NULL, ab_sample TEXT NOT NULL,
                 sessions BIGINT NOT NULL, players BIGINT NOT NULL,
                 rev_interstitial DOUBLE PRECISION NOT NULL, rev_rewarded DOUBLE PRECISION NOT NULL, rev_banner DOUBLE PRECISION NOT NULL{sums},
                 PRIMARY KEY (day, game_version, ab_sample))
             """,
-            "CREATE TABLE pending_figures (id BIGINT PRIMARY KEY, new_player_day INTEGER NOT NULL)",
+            "CREATE TABLE pending_figures (id BIGINT PRIMARY KEY)",
             """
             CREATE TABLE length_counts (day INTEGER NOT NULL, game_version TEXT NOT NULL, ab_sample TEXT NOT NULL, length_s INTEGER NOT NULL,
                 sessions BIGINT NOT NULL, PRIMARY KEY (day, game_version, ab_sample, length_s))
