@@ -165,33 +165,34 @@ public sealed class DashboardQueries(BackendStore store)
             parts.TryGetValue(sample, out var part) ? part : parts[sample] = new SampleSums(sample, PerSession.Length);
         await store.AddPendingFigures(cancel);
         await using var db = await store.database.OpenAsync(cancel);
-        await using (var select = Command(db, SumsSql, filter))
-        await using (var rows = await select.ExecuteReaderAsync(cancel))
-            while (await rows.ReadAsync(cancel))
-            {
-                var part = Part(rows.GetString(0));
-                part.sessions = Long(rows, 1);
-                for (var m = 0; m < PerSession.Length; m++) (part.sums[m], part.squares[m]) = (Double(rows, 2 + 2 * m), Double(rows, 3 + 2 * m));
-            }
-        await using (var select = Command(db, $"SELECT ab_sample, length_s, SUM(sessions) FROM length_counts WHERE {Where} GROUP BY ab_sample, length_s", filter))
-        await using (var rows = await select.ExecuteReaderAsync(cancel))
-            while (await rows.ReadAsync(cancel)) Part(rows.GetString(0)).lengths.Add((Int(rows, 1), Long(rows, 2)));
-        // A player whose first or last day falls in the range was surely seen in it; only those whose days span the
-        // whole range are looked up day by day.
-        await using (var select = Command(db, """
+        // One round trip: the sums, the length counts, the players seen, and the players' next-day returns.
+        await using var select = Command(db, string.Join(";\n", SumsSql,
+            $"SELECT ab_sample, length_s, SUM(sessions) FROM length_counts WHERE {Where} GROUP BY ab_sample, length_s",
+            // A player whose first or last day falls in the range was surely seen in it; only those whose days span
+            // the whole range are looked up day by day.
+            """
             SELECT ab_sample, COUNT(*) FROM players p
             WHERE p.first_day <= @to AND p.last_day >= @from AND (@version = '' OR p.game_version = @version)
               AND (p.first_day >= @from OR p.last_day <= @to OR EXISTS (SELECT 1 FROM sessions s WHERE s.device_key = p.device_key AND s.day >= @from AND s.day <= @to))
             GROUP BY ab_sample
-            """, filter))
-        await using (var rows = await select.ExecuteReaderAsync(cancel))
-            while (await rows.ReadAsync(cancel)) Part(rows.GetString(0)).players = Long(rows, 1);
-        await using (var select = Command(db, """
+            """,
+            """
             SELECT ab_sample, COUNT(*), SUM(returned_d1) FROM players
             WHERE first_day >= @from AND first_day < @to AND (@version = '' OR game_version = @version) GROUP BY ab_sample
-            """, filter))
-        await using (var rows = await select.ExecuteReaderAsync(cancel))
-            while (await rows.ReadAsync(cancel)) Part(rows.GetString(0)).retained = (Long(rows, 1), Long(rows, 2));
+            """), filter);
+        await using var rows = await select.ExecuteReaderAsync(cancel);
+        while (await rows.ReadAsync(cancel))
+        {
+            var part = Part(rows.GetString(0));
+            part.sessions = Long(rows, 1);
+            for (var m = 0; m < PerSession.Length; m++) (part.sums[m], part.squares[m]) = (Double(rows, 2 + 2 * m), Double(rows, 3 + 2 * m));
+        }
+        await rows.NextResultAsync(cancel);
+        while (await rows.ReadAsync(cancel)) Part(rows.GetString(0)).lengths.Add((Int(rows, 1), Long(rows, 2)));
+        await rows.NextResultAsync(cancel);
+        while (await rows.ReadAsync(cancel)) Part(rows.GetString(0)).players = Long(rows, 1);
+        await rows.NextResultAsync(cancel);
+        while (await rows.ReadAsync(cancel)) Part(rows.GetString(0)).retained = (Long(rows, 1), Long(rows, 2));
         foreach (var part in parts.Values) part.lengths.Sort();
         return parts;
     }

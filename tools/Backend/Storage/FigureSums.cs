@@ -54,6 +54,8 @@ public static class FigureSums
     public static async Task<bool> Add(ISessionDatabase database, CancellationToken cancel = default)
     {
         await using var db = await database.OpenAsync(cancel);
+        await using (var any = BackendStore.Command(db, null, "SELECT COUNT(*) FROM (SELECT 1 FROM pending_figures LIMIT 1) queued"))
+            if (Convert.ToInt64(await any.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture) == 0) return true;
         var fence = database.FiguresLock;
         if (fence is { } taking)
         {
