@@ -1,3 +1,3 @@
 using Fendrel.Backend;
 
-BackendApp.Create(args).Run();
+await (await BackendApp.Create(args)).RunAsync();
