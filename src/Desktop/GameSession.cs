@@ -17,6 +17,7 @@ public sealed class GameSession
     private readonly PlayButtonPress? _playPress;
     private readonly AutoPlayer? _autoPlayer;
     private readonly System.Diagnostics.Stopwatch _wallClock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly FramePacing _pacing = new();
     private volatile bool _stopRequested;
 
     public GameSession(HostOptions options)
@@ -77,6 +78,9 @@ public sealed class GameSession
         _autoPlayer?.BeforeStep(engine);
     }
 
+    /// <summary>Notes the end of a frame, stepped and (in a window) drawn, for the summary's frame lengths.</summary>
+    public void FrameEnded() => _pacing.FrameEnded();
+
     /// <summary>True once the frame or game-time limit is reached, or a stop was asked for.</summary>
     public bool IsDone(Engine.Engine engine)
     {
@@ -94,7 +98,7 @@ public sealed class GameSession
         var analytics = FDManager.instance?.analyticsManager;
         engine.Quit();
         if (Options.Summary)
-            Console.Out.WriteLine(RunSummary.From(engine, game, _wallClock.Elapsed.TotalSeconds, analytics?.CountSessionsPosted()).ToJsonLine());
+            Console.Out.WriteLine(RunSummary.From(engine, game, _wallClock.Elapsed.TotalSeconds, _pacing, analytics?.CountSessionsPosted()).ToJsonLine());
         Console.Out.Flush();
     }
 }
