@@ -17,12 +17,26 @@ public static class SimBench
 {
     private const float Step = 1f / 60f;
     private const int WarmFrames = 600;
+    private const int SettledFrames = 300;
+    private const int MaxWarmFrames = 6_000;
     private const int MeasuredFrames = 1_000;
     private const int Passes = 5;
-    private static readonly int[] Sizes = [50, 150, 300, 1000];
+    private static readonly int[] Sizes = [50, 150, 300, 1000, 2000, 5000, 10000];
 
-    // Half of what a general-purpose engine needs for a simpler battle of the same size on this machine.
-    private const double MeanBudget300 = 0.5, P99Budget300 = 1.5, MeanBudget1000 = 8.3 / 2;
+    /// <summary>
+    /// The mean budget of a size, in milliseconds, and its 99th percentile's. Up to 300 a side 0.5 / 1.5 ms; at
+    /// 1,000 half of what a general-purpose engine needs for a simpler battle of that size on this machine; above
+    /// it the 10,000-a-side target of 8 / 12 ms scaled down by N log N, so every size answers for its own growth.
+    /// </summary>
+    internal static (double mean, double p99) Budget(int n)
+    {
+        if (n <= 300) return (0.5, 1.5);
+        if (n <= 1000) return (8.3 / 2, 3 * 8.3 / 2);
+        var share = NLogN(n) / NLogN(10_000);
+        return (8 * share, 12 * share);
+    }
+
+    private static double NLogN(int n) => n * Math.Log(n);
 
     /// <summary>Runs the given army sizes, or all four.</summary>
     public static void Run(int[]? only)
@@ -34,22 +48,31 @@ public static class SimBench
         {
             var n = sizes[s];
             var (mean, p99, bytes) = MeasureGame(content, n);
-            var (floorMean, floorP99) = SimFloor.Measure(n, MeasuredFrames);
+            // The floor scans every foe, so its frames are fewer at the large sizes: about the work of 1,000 frames at 1,000 a side.
+            var floorFrames = (int)Math.Clamp(MeasuredFrames * 1e6 / ((double)n * n), 20, MeasuredFrames);
+            var (floorMean, floorP99) = SimFloor.Measure(n, floorFrames);
             means[s] = mean;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{n} v {n}: mean {mean:0.000} ms, p99 {p99:0.000} ms, {bytes:0.#} bytes/frame (floor mean {floorMean:0.000} ms, p99 {floorP99:0.000} ms)"));
-            var meanBudget = n <= 300 ? MeanBudget300 : MeanBudget1000;
+            var (meanBudget, p99Budget) = Budget(n);
             BenchReport.Report($"sim.units{n}.mean", mean, "ms", budget: meanBudget, floor: floorMean);
-            BenchReport.Report($"sim.units{n}.p99", p99, "ms", budget: meanBudget * P99Budget300 / MeanBudget300, floor: floorP99);
+            BenchReport.Report($"sim.units{n}.p99", p99, "ms", budget: p99Budget, floor: floorP99);
             BenchReport.Report($"sim.units{n}.alloc", bytes, "bytes/frame", budget: 0);
         }
         if (sizes.Length > 1)
         {
-            // Growth no faster than N log N from the smallest size to the largest.
-            static double NLogN(int n) => n * Math.Log(n);
-            var (first, last) = (sizes[0], sizes[^1]);
-            BenchReport.Report($"sim.growth{first}to{last}", means[^1] / means[0], "x", budget: NLogN(last) / NLogN(first));
+            // Growth no faster than N log N from the smallest size to 1,000 and from 1,000 to the largest.
+            var thousand = Array.IndexOf(sizes, 1000);
+            var pivot = thousand > 0 && thousand < sizes.Length - 1 ? thousand : sizes.Length - 1;
+            ReportGrowth(sizes, means, 0, pivot);
+            if (pivot < sizes.Length - 1) ReportGrowth(sizes, means, pivot, sizes.Length - 1);
         }
+    }
+
+    private static void ReportGrowth(int[] sizes, double[] means, int from, int to)
+    {
+        var (first, last) = (sizes[from], sizes[to]);
+        BenchReport.Report($"sim.growth{first}to{last}", means[to] / means[from], "x", budget: NLogN(last) / NLogN(first));
     }
 
     private static (double mean, double p99, double bytes) MeasureGame(BenchContent content, int n)
@@ -64,9 +87,18 @@ public static class SimBench
         }, captureLog: false);
         var spawner = StressBattle.Start(host.Engine, content, n, Step, inView: false);
 
-        // Both lines close in and the fights start; the runtime finishes its recompiles meanwhile.
+        // Both lines close in and the fights start; the runtime finishes its recompiles meanwhile. The larger
+        // armies take longer to meet: the closing in goes on until no more units have come to blows for a while.
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed < TimeSpan.FromSeconds(2) || host.Engine.Clock.frameCount < WarmFrames) host.Step(Step);
+        var (mostStriking, settled, warmFrames) = (0, 0, 0);
+        while (warmFrames < MaxWarmFrames && (warm.Elapsed < TimeSpan.FromSeconds(2) || warmFrames < WarmFrames || settled < SettledFrames))
+        {
+            host.Step(Step);
+            warmFrames++;
+            var striking = StressBattle.Striking(spawner);
+            if (striking > mostStriking) (mostStriking, settled) = (striking, 0);
+            else settled++;
+        }
 
         // Five passes, each figure the median of its passes, so a moment of load on the machine moves none of them.
         var times = new double[MeasuredFrames];
@@ -93,7 +125,7 @@ public static class SimBench
         var bytes = fighting / (frames - ads.Frames);
         StressBattle.CheckNoneDied(spawner, n);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {n} v {n} at the end: {StressBattle.Engaged(spawner)}; pass means {string.Join(" ", Array.ConvertAll(means, m => m.ToString("0.000", CultureInfo.InvariantCulture)))} ms; allocated {allocated / frames:0.#} bytes/frame, of which {texts.Bytes / frames:0.#} in {texts.Changes} label text changes; {ads.Bytes} in all in the {ads.Frames} frames an ad arrived in"));
+            $"  {n} v {n} after {warmFrames} frames of closing in, at the end: {StressBattle.Engaged(spawner)}; pass means {string.Join(" ", Array.ConvertAll(means, m => m.ToString("0.000", CultureInfo.InvariantCulture)))} ms; allocated {allocated / frames:0.#} bytes/frame, of which {texts.Bytes / frames:0.#} in {texts.Changes} label text changes; {ads.Bytes} in all in the {ads.Frames} frames an ad arrived in"));
         return (Median(means), Median(p99s), bytes);
     }
 

@@ -23,7 +23,7 @@ internal static class SimFloor
             allies[i] = new Vector3((float)random.NextDouble() * 40f - 20f, 0f, -3f - (float)random.NextDouble() * 20f);
             enemies[i] = new Vector3((float)random.NextDouble() * 40f - 20f, 0f, 3f + (float)random.NextDouble() * 20f);
         }
-        for (var i = 0; i < 200; i++) Frame(allies, enemies);
+        for (var i = 0; i < Math.Min(200, frames); i++) Frame(allies, enemies);
         var times = new double[frames];
         for (var i = 0; i < frames; i++)
         {

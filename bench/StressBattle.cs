@@ -44,6 +44,17 @@ internal static class StressBattle
             throw new InvalidOperationException("a unit died or joined while measured");
     }
 
+    /// <summary>How many units of both armies are in a blow cycle.</summary>
+    public static int Striking(UnitSpawnManager spawner)
+    {
+        var striking = 0;
+        foreach (var unit in spawner.allies.Keys)
+            if (unit.state == UnitBase.States.Attack) striking++;
+        foreach (var unit in spawner.enemies)
+            if (unit.state == UnitBase.States.Attack) striking++;
+        return striking;
+    }
+
     public static string Engaged(UnitSpawnManager spawner)
     {
         int attacking = 0, walking = 0;

@@ -20,6 +20,7 @@ public sealed class GameSession
     private readonly PlayButtonPress? _playPress;
     private readonly AutoPlayer? _autoPlayer;
     private readonly System.Diagnostics.Stopwatch _wallClock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly FramePacing _pacing = new();
     private volatile bool _stopRequested;
     private volatile bool _started;
 
@@ -101,6 +102,9 @@ public sealed class GameSession
         _autoPlayer?.BeforeStep(engine);
     }
 
+    /// <summary>Notes the end of a frame, stepped and (in a window) drawn, for the summary's frame lengths.</summary>
+    public void FrameEnded() => _pacing.FrameEnded();
+
     /// <summary>True once the frame or game-time limit is reached, or a stop was asked for.</summary>
     public bool IsDone(Engine.Engine engine)
     {
@@ -116,7 +120,7 @@ public sealed class GameSession
         var game = GameSnapshot.Capture();
         // The quit notice ends the session, which posts it; the quit waits for the post, so the count comes after.
         engine.Quit();
-        if (Options.Summary) Console.Out.WriteLine(RunSummary.From(engine, game, _wallClock.Elapsed.TotalSeconds).ToJsonLine());
+        if (Options.Summary) Console.Out.WriteLine(RunSummary.From(engine, game, _wallClock.Elapsed.TotalSeconds, _pacing).ToJsonLine());
         Console.Out.Flush();
     }
 }

@@ -16,6 +16,7 @@ public static class HeadlessRunner
         {
             session.BeforeStep(host.Engine);
             host.Step();
+            session.FrameEnded();
         }
         session.End(host.Engine);
         return 0;

@@ -19,12 +19,16 @@ public sealed record RunSummary
     public int? interstitials { get; init; }
     public int? rewardeds { get; init; }
     public int? sessionsPosted { get; init; }
+    public double? frameMsP50 { get; init; }
+    public double? frameMsP99 { get; init; }
+    public double? frameMsMax { get; init; }
 
     /// <summary>
-    /// The engine's own figures, the wall-clock length of the run, what the game reached and how many session
-    /// posts the backend acknowledged by now; keys the scene does not hold stay empty.
+    /// The engine's own figures, the wall-clock length of the run, what the game reached, how many session
+    /// posts the backend acknowledged by now and the median, 99th percentile and longest of the frames after the
+    /// first second; keys the scene does not hold, and frame figures of a run shorter than that, stay empty.
     /// </summary>
-    public static RunSummary From(Engine.Engine engine, GameSnapshot game, double wallSeconds) => new()
+    public static RunSummary From(Engine.Engine engine, GameSnapshot game, double wallSeconds, FramePacing pacing) => new()
     {
         level = game.level,
         gold = game.gold,
@@ -40,6 +44,9 @@ public sealed record RunSummary
         realSeconds = Math.Round(wallSeconds, 3),
         errors = engine.Logger.ErrorCount,
         warnings = engine.Logger.WarningCount,
+        frameMsP50 = pacing.Percentile(0.5),
+        frameMsP99 = pacing.Percentile(0.99),
+        frameMsMax = pacing.Longest,
     };
 
     public string ToJsonLine() => JsonSerializer.Serialize(this);

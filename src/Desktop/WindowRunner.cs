@@ -112,6 +112,7 @@ public static class WindowRunner
             renderer.Draw(engine);
             if (last && session.Options.Screenshot is { } file) Screenshot.Save(file, engine.Logger);
             Raylib.EndDrawing();
+            session.FrameEnded();
             if (first)
             {
                 FirstFrameLine.WriteIfAsked();

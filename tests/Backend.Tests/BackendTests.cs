@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text;
-using System.Text.Json;
 using Fendrel.Backend.Storage;
 using Microsoft.Extensions.Logging.Abstractions;
 

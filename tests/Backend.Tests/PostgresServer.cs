@@ -134,8 +134,11 @@ public static class PostgresServer
             var errors = process.StandardError.ReadToEndAsync();
             if (!process.WaitForExit(60_000)) process.Kill(entireProcessTree: true);
             if (process.ExitCode != 0)
-                throw new InvalidOperationException($"{program} failed ({process.ExitCode}): {errors.Result}{output.Result}");
+                throw new InvalidOperationException($"{program} failed ({process.ExitCode}): {Text(errors)}{Text(output)}");
         }
+
+        // What a stream of the finished program held; nothing when it is still held open after a while.
+        private static string Text(Task<string> read) => read.Wait(TimeSpan.FromSeconds(10)) ? read.GetAwaiter().GetResult() : "";
 
         private static int FreePort()
         {

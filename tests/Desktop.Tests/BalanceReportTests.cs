@@ -77,8 +77,8 @@ public sealed class BalanceReportTests : IDisposable
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the report did not finish in 2 minutes; stderr: {stderr.Result}");
+            throw new TimeoutException($"the report did not finish in 2 minutes; stderr: {StreamText.Of(stderr)}");
         }
-        return (process.ExitCode, stdout.Result, stderr.Result);
+        return (process.ExitCode, StreamText.Of(stdout), StreamText.Of(stderr));
     }
 }

@@ -6,7 +6,7 @@ public sealed class ExecutableTests : IDisposable
 {
     private static readonly string[] SummaryKeys =
         ["level", "gold", "gems", "state", "allies", "enemies", "frames", "gameSeconds", "realSeconds",
-         "errors", "warnings", "interstitials", "rewardeds", "sessionsPosted"];
+         "errors", "warnings", "interstitials", "rewardeds", "sessionsPosted", "frameMsP50", "frameMsP99", "frameMsMax"];
 
     private readonly string _dataDir = Directory.CreateTempSubdirectory("fendrel-desktop-").FullName;
 

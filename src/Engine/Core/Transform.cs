@@ -8,9 +8,46 @@ public class Transform : Component
     private readonly List<Transform> _children = [];
     private Transform? _parent;
 
-    public Vector3 localPosition;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    // Copied with the object, as its authored placement.
+    [SerializeField] private Vector3 _localPosition;
+    [SerializeField] private Quaternion _localRotation = Quaternion.Identity;
+    [SerializeField] private Vector3 _localScale = Vector3.One;
+    // Watches on this object's world position, and the number of them on its descendants, whose world
+    // positions move with this object's position, turn and scale.
+    private int _watches, _watchesBelow;
+
+    /// <summary>Rises whenever a watched object's world position may have changed (see <see cref="Watch"/>).</summary>
+    internal static long WatchedMoves;
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            if ((_watches | _watchesBelow) != 0) WatchedMoves++;
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            if (_watchesBelow != 0) WatchedMoves++;
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            if (_watchesBelow != 0) WatchedMoves++;
+        }
+    }
 
     public Transform? parent => _parent;
     public IReadOnlyList<Transform> children => _children;
@@ -64,9 +101,9 @@ public class Transform : Component
         // Most parents (maps, armies, folders) are plain: their scale and turn are skipped, with the same result.
         for (var t = this; t is not null; t = t._parent)
         {
-            if (t.localScale != Vector3.One) p *= t.localScale;
-            if (!t.localRotation.IsIdentity) p = Vector3.Transform(p, t.localRotation);
-            p += t.localPosition;
+            if (t._localScale != Vector3.One) p *= t._localScale;
+            if (!t._localRotation.IsIdentity) p = Vector3.Transform(p, t._localRotation);
+            p += t._localPosition;
         }
         return p;
     }
@@ -108,9 +145,13 @@ public class Transform : Component
         var worldRotation = rotation;
         var worldScale = lossyScale;
 
+        var watched = _watches + _watchesBelow;
+        AddWatchesAbove(-watched);
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        AddWatchesAbove(watched);
+        if (watched != 0) WatchedMoves++;
 
         if (worldPositionStays)
         {
@@ -123,14 +164,43 @@ public class Transform : Component
 
     internal void DetachFromParentSilently()
     {
+        var watched = _watches + _watchesBelow;
+        AddWatchesAbove(-watched);
         _parent?._children.Remove(this);
         _parent = null;
+        if (watched != 0) WatchedMoves++;
     }
 
     internal void AttachChildSilently(Transform child)
     {
         child._parent = this;
         _children.Add(child);
+        var watched = child._watches + child._watchesBelow;
+        child.AddWatchesAbove(watched);
+        if (watched != 0) WatchedMoves++;
+    }
+
+    /// <summary>
+    /// Makes every later change of this object's world position, by its own placement or by any of its
+    /// parents', raise <see cref="WatchedMoves"/>; <see cref="Unwatch"/> ends one watch.
+    /// </summary>
+    internal void Watch()
+    {
+        _watches++;
+        AddWatchesAbove(1);
+    }
+
+    internal void Unwatch()
+    {
+        if (_watches == 0) return;
+        _watches--;
+        AddWatchesAbove(-1);
+    }
+
+    private void AddWatchesAbove(int count)
+    {
+        if (count == 0) return;
+        for (var t = _parent; t is not null; t = t._parent) t._watchesBelow += count;
     }
 
     /// <summary>Finds a descendant by a slash-separated path of names, e.g. "Canvas/Shop/AddWarrior".</summary>

@@ -32,6 +32,9 @@ public sealed class UnitSpawnManager : FDBehaviour
     [NonSerialized] public Dictionary<UnitBase.UnitType, int> maxUnitTypeAmount = [];
 
     private readonly List<UnitBase> _killList = [];
+    // Each army laid out for nearest-unit queries; the layout follows the units as they move.
+    private readonly NearestIndex<UnitBase> _enemyIndex = new(), _allyIndex = new();
+    private static readonly Func<UnitBase, bool> NotDying = static u => u.state != UnitBase.States.Die;
     private Action? _onAllyTickDone;
     private Action? _onEnemyTickDone;
 
@@ -208,6 +211,19 @@ public sealed class UnitSpawnManager : FDBehaviour
         var unit = units[Random.Range(0, units.Count)];
         allies.Remove(unit);
         return unit;
+    }
+
+    /// <summary>The enemy nearest to <paramref name="position"/> that is not dying, on a tie the one earlier in <see cref="enemies"/>; null when none is.</summary>
+    public UnitBase? NearestLivingEnemy(Vector3 position) => _enemyIndex.Nearest(enemies, position, NotDying);
+
+    /// <summary>The ally nearest to <paramref name="position"/> that is not dying, on a tie the one <see cref="allies"/> lists first; null when none is.</summary>
+    public UnitBase? NearestLivingAlly(Vector3 position) => _allyIndex.Nearest(allies.Keys, position, NotDying);
+
+    protected override void OnDestroy()
+    {
+        _enemyIndex.Clear();
+        _allyIndex.Clear();
+        base.OnDestroy();
     }
 
     /// <summary>Takes the unit of the same kind nearest to <paramref name="unit"/> out of the army; none when there is none left.</summary>

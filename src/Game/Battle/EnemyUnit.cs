@@ -87,17 +87,7 @@ public abstract class EnemyUnit : UnitBase
     /// <summary>The nearest living ally; when none qualifies the previous target stays.</summary>
     protected override void GetNextTarget()
     {
-        var best = float.PositiveInfinity;
-        var position = transform.position;
-        foreach (var u in SpawnManager.allies.Keys)
-        {
-            var d = Vector3.Distance(position, u.transform.position);
-            if (d < best && u.state != States.Die)
-            {
-                _currentUnitTarget = u;
-                best = d;
-            }
-        }
+        if (SpawnManager.NearestLivingAlly(transform.position) is { } nearest) _currentUnitTarget = nearest;
     }
 
     // The chest leaves the boss for the map, grows while it hops up to 5 units away, spins twice while shrinking, and is gone 1.5 s after the death.

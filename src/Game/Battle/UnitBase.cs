@@ -167,23 +167,7 @@ public abstract class UnitBase : FDBehaviour
     }
 
     /// <summary>The nearest enemy that is not dying; on a tie the one earlier in the list.</summary>
-    protected virtual void GetNextTarget()
-    {
-        _currentUnitTarget = null;
-        var enemies = SpawnManager.enemies;
-        var best = float.PositiveInfinity;
-        var position = transform.position;
-        for (var i = 0; i < enemies.Count; i++)
-        {
-            var u = enemies[i];
-            var d = Vector3.Distance(position, u.transform.position);
-            if (d < best && u.state != States.Die)
-            {
-                _currentUnitTarget = u;
-                best = d;
-            }
-        }
-    }
+    protected virtual void GetNextTarget() => _currentUnitTarget = SpawnManager.NearestLivingEnemy(transform.position);
 
     public void Heal() => _currentHealthPoint = maxHealthPoint;
 
