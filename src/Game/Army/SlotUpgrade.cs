@@ -41,8 +41,8 @@ public abstract class SlotUpgrade : FDBehaviour
     }
 
     /// <summary>
-    /// Re-applies every stored purchase to the current map, once per map: on the slot's first frame and for each
-    /// map built after it, so a new map carries every purchase paid for.
+    /// Re-applies every stored purchase to the current map, once per map: on the slot's first frame and when a
+    /// map built after it is first played, so every map carries every purchase paid for.
     /// </summary>
     public void ApplyStoredPurchases()
     {

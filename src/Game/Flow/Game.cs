@@ -57,6 +57,7 @@ public sealed class Game : FDBehaviour
                     fdManager!.OnGameStarted(DATAMANAGER!.GetLevel());
                     HideAllMenus();
                     menuGame.Display();
+                    ApplyStoredPurchases();
                     GAME!.map!.unitSpawnManager.RespawnAllUnits();
                     break;
                 case States.Lose:
@@ -108,17 +109,21 @@ public sealed class Game : FDBehaviour
     }
 
     /// <summary>
-    /// Schedules the current map for destruction and builds the level's map under this object. The new map
-    /// starts as the run's first one did: the boss gauge offers again a boss wave the old map took with it, and
-    /// every shop slot lays its stored purchases onto the new map.
+    /// Schedules the current map for destruction and builds the level's map under this object. A boss wave the
+    /// old map took with it is offered again.
     /// </summary>
     public void Reset()
     {
         if (map.IsAlive()) Destroy(map!.sceneObject);
         var asset = RESOURCESMANAGER!.GetMap();
         map = asset is null ? null : Instantiate(asset, transform);
-        if (map is null) return;
-        menuGame.sliderBoss.OfferBossWaveAgain();
+        if (map is not null) menuGame.sliderBoss.OfferBossWaveAgain();
+    }
+
+    // Every map is played with every purchase paid for: the shop slots lay their stored purchases onto a map
+    // the first time it is played (on the run's first play the slots do it as they start).
+    private void ApplyStoredPurchases()
+    {
         foreach (var slot in menuGame.GetComponentsInChildren<SlotUpgrade>(includeInactive: true)) slot.ApplyStoredPurchases();
     }
 

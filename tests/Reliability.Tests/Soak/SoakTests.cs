@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Fendrel.Engine;
+using Fendrel.PlayKit;
 using Xunit.Abstractions;
 
 namespace Fendrel.Reliability.Tests;
@@ -56,8 +57,12 @@ public sealed class SoakTests(ITestOutputHelper output)
                 samples.Add(Sample(host, minute));
             }
             playing = Game.GAME!.state;
-            // Back to the home screen: the map and its army go, and what they held must go with them.
+            // Back to the home screen: the map and its army go, and what they held must go with them. A player presses
+            // back with no ad on screen, and the look at home is taken once whatever the ad stood still has finished.
+            var ads = FDManager.instance!.adsManager!;
+            Assert.True(host.RunUntil(() => !ads.IsInterstitialOrRewardedVisible(), 30f), "a full-screen ad stayed on screen");
             Game.GAME.menuGame.bBack.onClick.Invoke();
+            Assert.True(host.RunUntil(() => !ads.IsInterstitialOrRewardedVisible(), 30f), "a full-screen ad stayed on screen");
             host.RunFor(10f);
             home = Game.GAME.state;
             backHome = Sample(host, minutes);
