@@ -25,7 +25,7 @@ public static partial class ContentChecker
         ContentTypes.Register(typeof(Game).Assembly);
         var problems = new List<string>();
         var maps = CheckMapSeries(contentDirectory, problems);
-        CheckMapCount(contentDirectory, maps, problems);
+        CheckMapCount(maps, problems);
         foreach (var folder in new[] { "Units", "Spells" }) CheckTemplates(contentDirectory, folder, problems);
         for (var i = 0; i < maps; i++) CheckMap("Maps/Map" + i.ToString(CultureInfo.InvariantCulture), problems);
         Collect(() => Resources.LoadScene(GameScene), $"{GameScene}.json", problems);
@@ -54,15 +54,15 @@ public static partial class ContentChecker
         return count;
     }
 
-    private static void CheckMapCount(string root, int maps, List<string> problems)
+    private static void CheckMapCount(int maps, List<string> problems)
     {
-        var file = Path.Combine(root, GameScene + ".json");
-        if (!File.Exists(file))
+        // Read as the game reads content: a regular file of bounded size, never a FIFO or a device.
+        if (Resources.Load<TextAsset>(GameScene) is not { } scene)
         {
-            problems.Add($"{GameScene}.json: missing; cannot compare numberMaps");
+            problems.Add($"{GameScene}.json: missing or unreadable; cannot compare numberMaps");
             return;
         }
-        using var json = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using var json = JsonDocument.Parse(scene.text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var found = FindNumberMaps(json.RootElement);
         if (found is null) problems.Add($"{GameScene}.json: no ResourcesManager with numberMaps");
         else if (found != maps) problems.Add($"{GameScene}.json: numberMaps is {found} but Maps/ holds {maps} maps");

@@ -13,7 +13,8 @@ namespace Fendrel.Engine;
 /// disk is always either the previous version or the new one. End-of-frame writes run on a background
 /// thread from a copy of the table taken at the end of the frame, so a frame never waits for the disk;
 /// pause and quit wait for that write and then write on the spot. The file is read on first use, once the host
-/// has set up its log, so problems with it are reported where the rest of the run is.
+/// has set up its log, so problems with it are reported where the rest of the run is. A file that is there but
+/// cannot be read is never replaced: the table then lives in memory only.
 /// </summary>
 public sealed class Preferences
 {
@@ -287,6 +288,7 @@ public sealed class Preferences
             _log.Error($"[Prefs] could not read {path}: {e.Message}; playing on defaults without saving, the file is left as it is");
             return;
         }
+
         JsonDocument document;
         try
         {

@@ -99,7 +99,9 @@ public sealed class UntrustedValuesTests
             using var game = new PlayingGame(backend: new Uri(backend.Url));
             var promo = game.host.Engine.Scene.FindFirst<Ads>(includeInactive: true)!;
             bool Answered() => promo.ad is not null || game.host.LogEntries.Any(static e => e.message.StartsWith("[CrossPromo]", StringComparison.Ordinal));
-            Assert.True(game.host.RunUntil(Answered, 10f), "no ad answer arrived");
+            // Paced in real time: the answer is a few megabytes, and a busy machine takes its time to send them.
+            game.StepPacedUntil(Answered, 30);
+            Assert.True(Answered(), "no ad answer arrived");
             var warnings = game.complaints.Where(static e => e.message.StartsWith("[CrossPromo]", StringComparison.Ordinal)).ToArray();
             switch (outcome)
             {
