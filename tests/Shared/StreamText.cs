@@ -1,6 +1,6 @@
-namespace Fendrel.Reliability.Tests;
+namespace Fendrel.Testing;
 
-/// <summary>All a process wrote to one of its streams, read once the stream has closed.</summary>
+/// <summary>All a process wrote to one of its streams, read once the stream has closed (for the tests and the bench that run the game).</summary>
 internal static class StreamText
 {
     private static readonly TimeSpan Grace = TimeSpan.FromSeconds(10);
