@@ -57,10 +57,10 @@ internal static unsafe class FlatMesh
     }
 
     /// <summary>A disc of diameter 1: an opaque centre, then rings whose alpha falls smoothly to 0 at the rim.</summary>
-    public static Mesh ShadowDisc(int segments = 14)
+    public static Mesh ShadowDisc(int segments = 10)
     {
-        float[] radii = [0f, 0.22f, 0.38f, 0.5f];
-        float[] alphas = [1f, 0.85f, 0.45f, 0f];
+        float[] radii = [0f, 0.3f, 0.5f];
+        float[] alphas = [1f, 0.8f, 0f];
         var rings = radii.Length - 1;
         var mesh = new Mesh(1 + rings * segments, segments + (rings - 1) * segments * 2);
         Alloc(ref mesh);
