@@ -59,6 +59,8 @@ internal sealed class WindowStart
             WindowInput.Apply(engine, new Vector2(options.Window?.width ?? WindowRunner.DefaultWidth, options.Window?.height ?? WindowRunner.DefaultHeight), Vector2.Zero, pressed: false);
             Session.BeforeStep(engine);
             engine.Step(FirstStep);
+            // The first frame's pictures, read here rather than on the main thread as it draws.
+            _ = engine.Pictures;
         }
         catch (Exception e)
         {

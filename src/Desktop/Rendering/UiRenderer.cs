@@ -12,7 +12,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
 
     public void Draw(Engine.Engine engine)
     {
-        _pictures ??= new PicturePainter(PictureBook.Load(engine.Resources));
+        _pictures ??= new PicturePainter(engine.Pictures);
         var events = engine.EventSystem;
         events.UpdateLayout();
         var canvases = events.canvases;

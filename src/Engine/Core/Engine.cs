@@ -17,6 +17,7 @@ public sealed class Engine : IDisposable
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<Component> _awakeBatch = [];
+    private PictureBook? _pictures;
     private bool _hookListsDirty;
 
     public Engine(EngineOptions? options = null)
@@ -76,6 +77,10 @@ public sealed class Engine : IDisposable
     public WebRequestRegistry WebRequests { get; }
     public AudioSystem Audio { get; }
     public ResourceStore Resources { get; }
+
+    /// <summary>The pictures of named sprites, read from the content the first time they are asked for.</summary>
+    public PictureBook Pictures => _pictures ??= PictureBook.Load(Resources);
+
     public PointerState Input { get; }
     public EventSystem EventSystem { get; }
     internal CameraRegistry Cameras { get; } = new();
