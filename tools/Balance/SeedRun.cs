@@ -18,6 +18,7 @@ public sealed class SeedRun
     private double _earned;
     private int _largestCall;
     private bool _bossWasOnField;
+    private int _bossesBefore;
     private int _interstitialsBefore;
     private int _rewardedsBefore;
 
@@ -87,20 +88,19 @@ public sealed class SeedRun
         _lastGold = gold;
     }
 
-    // A call is seen in the frame its bosses arrive: the gauge's flag rises and the bosses are on the list.
+    // A call is seen in the frame its bosses arrive: the gauge's flag rises and the new bosses are on the list.
     private void WatchBossCalls()
     {
         var game = FDBehaviour.GAME;
         if (!game.IsAlive() || !game!.menuGame.IsAlive() || game.map?.unitSpawnManager is not { } spawns) return;
         var onField = game.menuGame.sliderBoss.isBossSpawned;
-        if (onField && !_bossWasOnField)
-        {
-            var bosses = 0;
-            foreach (var enemy in spawns.enemies)
-                if (enemy is EnemyUnit { isBoss: true }) bosses++;
-            _largestCall = Math.Max(_largestCall, bosses);
-        }
+        var bosses = 0;
+        foreach (var enemy in spawns.enemies)
+            if (enemy is EnemyUnit { isBoss: true }) bosses++;
+        // Bosses of earlier calls may still be fighting: a call counts only those it brought.
+        if (onField && !_bossWasOnField) _largestCall = Math.Max(_largestCall, bosses - _bossesBefore);
         _bossWasOnField = onField;
+        _bossesBefore = bosses;
     }
 
     private void WatchFirsts(double time)
