@@ -41,6 +41,7 @@ foreach (var engine in engines == "both" ? ["sqlite", "postgres"] : new[] { engi
         var filled = clock.Elapsed.TotalSeconds;
         clock.Restart();
         await store.AddPendingFigures();
+        await QueryRun.Tidy(store);
         Console.WriteLine($"{engine}: filled to {size:N0} sessions in {filled:0.0} s, added to the dashboard's sums in {clock.Elapsed.TotalSeconds:0.0} s");
         foreach (var timing in await QueryRun.Time(store, size, repeats: 5))
         {

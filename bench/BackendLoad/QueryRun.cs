@@ -43,6 +43,19 @@ public static class QueryRun
         await Task.WhenAll(Enumerable.Range(0, store.database.SingleWriter ? 1 : writers).Select(i => Task.Run(() => Writer(i))));
     }
 
+    /// <summary>
+    /// What the server does on its own after a bulk load (PostgreSQL's autovacuum: the emptied queue's dead rows
+    /// gone, statistics taken), done at once so the timings see a settled database.
+    /// </summary>
+    public static async Task Tidy(BackendStore store)
+    {
+        await using var db = await store.database.OpenAsync();
+        await using var tidy = db.CreateCommand();
+        tidy.CommandText = store.database.SingleWriter ? "ANALYZE" : "VACUUM ANALYZE";
+        tidy.CommandTimeout = 600;
+        await tidy.ExecuteNonQueryAsync();
+    }
+
     public static async Task<Timing[]> Time(BackendStore store, long sessions, int repeats)
     {
         var queries = new DashboardQueries(store);

@@ -62,7 +62,8 @@ internal static class Migrations
             CREATE TABLE players (device_key TEXT PRIMARY KEY, first_day INTEGER NOT NULL, last_day INTEGER NOT NULL, returned_d1 INTEGER NOT NULL,
                 ab_sample TEXT NOT NULL, game_version TEXT NOT NULL)
             """,
-            "CREATE INDEX players_by_first_day ON players (first_day)",
+            // Covers the figures' reads of players, so they never visit the table itself.
+            "CREATE INDEX players_by_first_day ON players (first_day, game_version, ab_sample, last_day, returned_d1)",
             "CREATE INDEX sessions_by_player ON sessions (device_key, day)",
             $"""
             CREATE TABLE daily_figures (day INTEGER NOT NULL, game_version TEXT NOT NULL, ab_sample TEXT NOT NULL,
