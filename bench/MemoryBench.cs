@@ -1,43 +1,75 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
 
 namespace Fendrel.Bench;
 
 /// <summary>
-/// Peak resident memory of a headless run of 30 minutes of game time: the game started as
-/// `fendrel --headless --seconds 1800 --autoplay --summary` from this program's folder (with --play instead
-/// while the host has no bot: the play button pressed once, nothing bought), its peak resident set (VmHWM)
-/// read while it runs. No floor: the budget is absolute.
+/// The late game. First 30 minutes of game time headless: `fendrel --headless --seconds 1800 --autoplay
+/// --summary` from this program's folder (with --play instead while the host has no bot: the play button
+/// pressed once, nothing bought), its peak resident set (VmHWM) read while it runs. Then, with a display, the
+/// same data folder, now about level 100, played by the bot in a window for 6,000 frames: the window's peak
+/// resident set beside a bare raylib window's (the start-up floor's), and the summary's frame lengths after
+/// the first second (99th percentile and longest).
 /// </summary>
 public static class MemoryBench
 {
     private const int GameSeconds = 1800;
-    private const double BudgetMegabytes = 200;
+    private const int WindowFrames = 6000;
+    private const double HeadlessBudgetMegabytes = 100, WindowBudgetMegabytes = 150;
+    private const double FrameP99BudgetMs = 20, LongestFrameBudgetMs = 50;
 
     public static void Run()
     {
         using var content = new BenchContent();
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Fendrel.Desktop"))
+        var data = content.NewDataDirectory();
+        var player = Desktop.CommandLine.Usage.Contains("--autoplay", StringComparison.Ordinal) ? "--autoplay" : "--play";
+        var headless = Play("Fendrel.Desktop", "--headless", "--seconds", GameSeconds.ToString(CultureInfo.InvariantCulture), player, "--summary", "--data-dir", data);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{GameSeconds} s of game time headless with {player} in {headless.seconds:0.0} s: peak resident {headless.megabytes:0.0} MB; summary {headless.summary}"));
+        BenchReport.Report("memory.run30min.peak_rss", headless.megabytes, "MB", budget: HeadlessBudgetMegabytes);
+
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
+        {
+            Console.WriteLine("late-game window skipped: no display (run it under xvfb-run)");
+            return;
+        }
+        var floor = Play(Path.Combine("startup", "floor", "fendrel-startup-floor"));
+        // The window from the player's build, with raylib's library beside it.
+        var window = Play(Path.Combine("startup", "game", "Fendrel.Desktop"), player, "--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--summary", "--data-dir", data);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{WindowFrames} frames in a window with {player} from there in {window.seconds:0.0} s: peak resident {window.megabytes:0.0} MB (bare raylib window {floor.megabytes:0.0} MB); summary {window.summary}"));
+        BenchReport.Report("window.late.peak_rss", window.megabytes, "MB", budget: WindowBudgetMegabytes, floor: floor.megabytes);
+        using var summary = JsonDocument.Parse(window.summary);
+        BenchReport.Report("window.late.frame_p50", Figure(summary, "frameMsP50"), "ms", budget: FrameP99BudgetMs);
+        BenchReport.Report("window.late.frame_p99", Figure(summary, "frameMsP99"), "ms", budget: FrameP99BudgetMs);
+        BenchReport.Report("window.late.frame_max", Figure(summary, "frameMsMax"), "ms", budget: LongestFrameBudgetMs);
+    }
+
+    private static double Figure(JsonDocument summary, string key) =>
+        summary.RootElement.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.Number
+            ? value.GetDouble()
+            : throw new InvalidOperationException($"the summary has no {key}");
+
+    // Runs a program of this one's folder to its end, with its peak resident set read while it runs.
+    private static (double megabytes, double seconds, string summary) Play(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, program))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        var player = Desktop.CommandLine.Usage.Contains("--autoplay", StringComparison.Ordinal) ? "--autoplay" : "--play";
-        foreach (var argument in new[] { "--headless", "--seconds", GameSeconds.ToString(CultureInfo.InvariantCulture), player, "--summary", "--data-dir", content.NewDataDirectory() })
-            start.ArgumentList.Add(argument);
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
         var clock = Stopwatch.StartNew();
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         long peakKilobytes = 0;
-        while (!process.WaitForExit(50)) peakKilobytes = Math.Max(peakKilobytes, PeakResidentKilobytes(process.Id));
-        if (process.ExitCode != 0) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {StreamText.Of(errors)}");
-        var megabytes = peakKilobytes / 1024.0;
-        var summary = StreamText.Of(output).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith('{')) ?? "(no summary)";
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{GameSeconds} s of game time headless with {player} in {clock.Elapsed.TotalSeconds:0.0} s: peak resident {megabytes:0.0} MB; summary {summary}"));
-        BenchReport.Report("memory.run30min.peak_rss", megabytes, "MB", budget: BudgetMegabytes);
+        while (!process.WaitForExit(5)) peakKilobytes = Math.Max(peakKilobytes, PeakResidentKilobytes(process.Id));
+        if (process.ExitCode != 0) throw new InvalidOperationException($"{program} exited with {process.ExitCode}: {StreamText.Of(errors)}");
+        var summary = StreamText.Of(output).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith('{')) ?? "{}";
+        return (peakKilobytes / 1024.0, clock.Elapsed.TotalSeconds, summary);
     }
 
     // The high-water mark of the resident set, from /proc; 0 once the process is gone.
