@@ -35,7 +35,8 @@ public sealed class UnusableContentValueTests
         Assert.Equal(0, run.ExitCode);
         Assert.Single(run.Stderr.Split('\n'), l => l.Contains("'Maps/Map0' is missing or broken; this level plays on 'Maps/Map1'"));
         Assert.DoesNotContain("Exception", run.Stderr);
-        Assert.True(run.Summary.GetProperty("allies").GetInt32() >= 1);
+        // The level was fought on the other map: hits paid gold beyond the 50 a first run starts with.
+        Assert.True(run.Summary.GetProperty("gold").GetInt32() > 50, run.Summary.ToString());
     }
 
     private static void Edit(ContentCopy content, string file, params (string find, string replace)[] edits)
