@@ -178,9 +178,18 @@ public sealed class HostileDataFolderTests
         Assert.Equal(0, game.ExitCode);
         Assert.Empty(stored.problems);
         Assert.True(stored.level >= 7, stored.ToString());
-        Assert.Contains("[Prefs] could not write", stderr.Result);
-        Assert.Single(stderr.Result.Split('\n'), l => l.Contains("[Log] cannot write the log file any more"));
+        Assert.Single(stderr.Result.Split('\n'), l => l.Contains("[Prefs] could not write"));
+        // The log file goes on while its last block has room, and is dropped once, when it has none.
+        Assert.InRange(stderr.Result.Split('\n').Count(static l => l.Contains("[Log] cannot write the log file any more")), 0, 1);
         Assert.Empty(stdout.Result.Trim());
+
+        // A start on the full disk: its new log file has no room at all.
+        var full = FendrelProcess.Run(["--play", "--seconds", "20", "--summary", "--data-dir", data]);
+        Assert.Equal(0, full.ExitCode);
+        Assert.Single(full.Stderr.Split('\n'), l => l.Contains("[Log] cannot write the log file any more"));
+        Assert.Single(full.Stderr.Split('\n'), l => l.Contains("[Prefs] could not write"));
+        Assert.Equal(stored.level, full.Summary.GetProperty("level").GetInt32());
+        Assert.Equal(stored.launches, StoredProgress.Read(prefs).launches);
 
         // What the store held at the last good write is what the next start plays on.
         disk.Free();
