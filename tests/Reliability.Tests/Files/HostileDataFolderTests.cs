@@ -8,8 +8,10 @@ namespace Fendrel.Reliability.Tests;
 /// link planted there, and the game neither hangs nor crashes.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-public sealed class HostileDataFolderTests
+public sealed class HostileDataFolderTests : IDisposable
 {
+    private readonly List<string> _folders = [];
+
     private const string StockedStore = """
         {"FD_PLAYER_LAUNCH_COUNT": {"int": 4}, "LEVEL1": {"int": 7}, "CURRENCY_GOLD1": {"int": 3210},
          "AddWarrior1": {"int": 3}, "TOTAL_AMOUNTWarrior1": {"int": 3}}
@@ -17,9 +19,9 @@ public sealed class HostileDataFolderTests
 
     private static bool IsRoot => Environment.UserName == "root";
 
-    private static string StockedFolder(string prefix)
+    private string StockedFolder(string prefix)
     {
-        var data = Directory.CreateTempSubdirectory(prefix).FullName;
+        var data = TempFolder(prefix);
         File.WriteAllText(Path.Combine(data, "prefs.json"), StockedStore);
         return data;
     }
@@ -73,7 +75,7 @@ public sealed class HostileDataFolderTests
     public void LinksPlantedInTheFolderAreNeverWrittenThrough()
     {
         var data = StockedFolder("fendrel-links-");
-        var victim = Path.Combine(Directory.CreateTempSubdirectory("fendrel-victim-").FullName, "victim");
+        var victim = Path.Combine(TempFolder("fendrel-victim-"), "victim");
         File.WriteAllText(victim, "someone else's file");
         string[] planted = ["prefs.json.tmp", "device-id.tmp", "advertising-id.tmp", "attribution.jsonl"];
         foreach (var name in planted) File.CreateSymbolicLink(Path.Combine(data, name), victim);
@@ -197,6 +199,25 @@ public sealed class HostileDataFolderTests
         Assert.Equal(0, next.ExitCode);
         Assert.True(next.Summary.GetProperty("level").GetInt32() >= stored.level);
         Assert.Equal(stored.launches + 1, StoredProgress.Read(prefs).launches);
+    }
+
+    private string TempFolder(string prefix)
+    {
+        var folder = Directory.CreateTempSubdirectory(prefix).FullName;
+        _folders.Add(folder);
+        return folder;
+    }
+
+    // Modes and owners the tests changed are put back first, so that everything can go.
+    public void Dispose()
+    {
+        foreach (var folder in _folders)
+        {
+            if (!Directory.Exists(folder)) continue;
+            Process.Start("chmod", ["-R", "u+rwx", folder])!.WaitForExit();
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     private static void MakeFifo(string path) => Process.Start("mkfifo", [path])!.WaitForExit();
