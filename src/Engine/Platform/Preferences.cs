@@ -44,6 +44,7 @@ public sealed class Preferences
     private bool _writeFailed;
     private bool _saveDisabled;
     private bool _tooLargeReported;
+    private bool _writeFailureReported;
     private double _lastFrameWrite = double.NegativeInfinity;
     private readonly List<string> _keys = [];
     private readonly ArrayBufferWriter<byte> _buffer = new();
@@ -189,12 +190,27 @@ public sealed class Preferences
             _dirty = false;
             _tooLargeReported = false;
             WriteCount++;
+            ReportWriteWorks();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _writeFailed = true;
-            _log.Error($"[Prefs] could not write {FilePath}: {e.Message}; the values stay in memory");
+            ReportWriteFailure(e);
         }
+    }
+
+    // A disk that stays full fails every write: the first failure is said, then how it ended.
+    private void ReportWriteFailure(Exception e)
+    {
+        if (!_writeFailureReported)
+            _log.Error($"[Prefs] could not write {FilePath}: {e.Message}; the values stay in memory, the last file written stays");
+        _writeFailureReported = true;
+    }
+
+    private void ReportWriteWorks()
+    {
+        if (_writeFailureReported) _log.Info($"[Prefs] {FilePath} is written again");
+        _writeFailureReported = false;
     }
 
     // The buffer is left alone until the write is collected: no other write starts before that.
@@ -225,12 +241,13 @@ public sealed class Preferences
         try
         {
             _frameWrite.Collect();
+            ReportWriteWorks();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _dirty = true;
             _writeFailed = true;
-            _log.Error($"[Prefs] could not write {FilePath}: {e.Message}; the values stay in memory");
+            ReportWriteFailure(e);
         }
     }
 

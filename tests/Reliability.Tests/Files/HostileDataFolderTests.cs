@@ -8,8 +8,10 @@ namespace Fendrel.Reliability.Tests;
 /// link planted there, and the game neither hangs nor crashes.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-public sealed class HostileDataFolderTests
+public sealed class HostileDataFolderTests : IDisposable
 {
+    private readonly List<string> _folders = [];
+
     private const string StockedStore = """
         {"FD_PLAYER_LAUNCH_COUNT": {"int": 4}, "LEVEL1": {"int": 7}, "CURRENCY_GOLD1": {"int": 3210},
          "AddWarrior1": {"int": 3}, "TOTAL_AMOUNTWarrior1": {"int": 3}}
@@ -17,9 +19,9 @@ public sealed class HostileDataFolderTests
 
     private static bool IsRoot => Environment.UserName == "root";
 
-    private static string StockedFolder(string prefix)
+    private string StockedFolder(string prefix)
     {
-        var data = Directory.CreateTempSubdirectory(prefix).FullName;
+        var data = TempFolder(prefix);
         File.WriteAllText(Path.Combine(data, "prefs.json"), StockedStore);
         return data;
     }
@@ -73,7 +75,7 @@ public sealed class HostileDataFolderTests
     public void LinksPlantedInTheFolderAreNeverWrittenThrough()
     {
         var data = StockedFolder("fendrel-links-");
-        var victim = Path.Combine(Directory.CreateTempSubdirectory("fendrel-victim-").FullName, "victim");
+        var victim = Path.Combine(TempFolder("fendrel-victim-"), "victim");
         File.WriteAllText(victim, "someone else's file");
         string[] planted = ["prefs.json.tmp", "device-id.tmp", "advertising-id.tmp", "attribution.jsonl"];
         foreach (var name in planted) File.CreateSymbolicLink(Path.Combine(data, name), victim);
@@ -178,9 +180,18 @@ public sealed class HostileDataFolderTests
         Assert.Equal(0, game.ExitCode);
         Assert.Empty(stored.problems);
         Assert.True(stored.level >= 7, stored.ToString());
-        Assert.Contains("[Prefs] could not write", StreamText.Of(stderr));
-        Assert.Single(StreamText.Of(stderr).Split('\n'), l => l.Contains("[Log] cannot write the log file any more"));
+        Assert.Single(StreamText.Of(stderr).Split('\n'), l => l.Contains("[Prefs] could not write"));
+        // The log file goes on while its last block has room, and is dropped once, when it has none.
+        Assert.InRange(StreamText.Of(stderr).Split('\n').Count(static l => l.Contains("[Log] cannot write the log file any more")), 0, 1);
         Assert.Empty(StreamText.Of(stdout).Trim());
+
+        // A start on the full disk: its new log file has no room at all.
+        var full = FendrelProcess.Run(["--play", "--seconds", "20", "--summary", "--data-dir", data]);
+        Assert.Equal(0, full.ExitCode);
+        Assert.Single(full.Stderr.Split('\n'), l => l.Contains("[Log] cannot write the log file any more"));
+        Assert.Single(full.Stderr.Split('\n'), l => l.Contains("[Prefs] could not write"));
+        Assert.Equal(stored.level, full.Summary.GetProperty("level").GetInt32());
+        Assert.Equal(stored.launches, StoredProgress.Read(prefs).launches);
 
         // What the store held at the last good write is what the next start plays on.
         disk.Free();
@@ -188,6 +199,25 @@ public sealed class HostileDataFolderTests
         Assert.Equal(0, next.ExitCode);
         Assert.True(next.Summary.GetProperty("level").GetInt32() >= stored.level);
         Assert.Equal(stored.launches + 1, StoredProgress.Read(prefs).launches);
+    }
+
+    private string TempFolder(string prefix)
+    {
+        var folder = Directory.CreateTempSubdirectory(prefix).FullName;
+        _folders.Add(folder);
+        return folder;
+    }
+
+    // Modes and owners the tests changed are put back first, so that everything can go.
+    public void Dispose()
+    {
+        foreach (var folder in _folders)
+        {
+            if (!Directory.Exists(folder)) continue;
+            Process.Start("chmod", ["-R", "u+rwx", folder])!.WaitForExit();
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     private static void MakeFifo(string path) => Process.Start("mkfifo", [path])!.WaitForExit();

@@ -1,8 +1,12 @@
 namespace Fendrel.Reliability.Tests;
 
 /// <summary>Content with values the game cannot use, and a map missing from the series: the game names them and plays on.</summary>
-public sealed class UnusableContentValueTests
+public sealed class UnusableContentValueTests : IDisposable
 {
+    private readonly string _data = Directory.CreateTempSubdirectory("fendrel-values-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
     [Fact]
     public void AdsThatLastNoTimeAndFreePurchasesAreSetRightAndTheGameRuns()
     {
@@ -11,7 +15,7 @@ public sealed class UnusableContentValueTests
         Edit(content, "Scenes/Game.json", ("\"price\": 25", "\"price\": -25"));
 
         var run = FendrelProcess.Run(["--autoplay", "--seed", "5", "--seconds", "240", "--summary", "--content", content.root,
-            "--data-dir", Directory.CreateTempSubdirectory("fendrel-values-").FullName], timeoutSeconds: 90);
+            "--data-dir", _data], timeoutSeconds: 90);
 
         Assert.Equal(0, run.ExitCode);
         var summary = run.Summary;
@@ -30,7 +34,7 @@ public sealed class UnusableContentValueTests
         File.Delete(Path.Combine(content.root, "Maps/Map0.json"));
 
         var run = FendrelProcess.Run(["--play", "--seconds", "20", "--summary", "--content", content.root,
-            "--data-dir", Directory.CreateTempSubdirectory("fendrel-nomap-").FullName]);
+            "--data-dir", _data]);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Single(run.Stderr.Split('\n'), l => l.Contains("'Maps/Map0' is missing or broken; this level plays on 'Maps/Map1'"));
