@@ -23,8 +23,10 @@ public static class DisplayProbe
         if (!display.StartsWith(':')) return true;
         var number = display[1..].Split('.')[0];
         if (number.Length == 0 || !number.All(char.IsAsciiDigit)) return true;
+        // The server's socket file is enough, and costs the start next to nothing; only without one is the
+        // abstract socket of the same name tried.
         var path = "/tmp/.X11-unix/X" + number;
-        return TryConnect(new UnixDomainSocketEndPoint(path)) || TryConnect(new UnixDomainSocketEndPoint("\0" + path));
+        return File.Exists(path) || TryConnect(new UnixDomainSocketEndPoint("\0" + path));
     }
 
     private static bool TryConnect(UnixDomainSocketEndPoint endPoint)

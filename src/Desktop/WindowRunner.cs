@@ -53,8 +53,9 @@ public static class WindowRunner
         }
         var current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, count - 1);
         var placement = WindowPlacement.Choose(asked, kept, monitors, current);
-        Raylib.SetWindowSize(placement.Width, placement.Height);
-        Raylib.SetWindowPosition(placement.X, placement.Y);
+        var now = Current();
+        if ((now.Width, now.Height) != (placement.Width, placement.Height)) Raylib.SetWindowSize(placement.Width, placement.Height);
+        if ((now.X, now.Y) != (placement.X, placement.Y)) Raylib.SetWindowPosition(placement.X, placement.Y);
     }
 
     private static ScreenRect Current()
