@@ -15,15 +15,17 @@ public sealed class WorldFillsTheViewTests : IDisposable
     public void Dispose() => Directory.Delete(_dataDir, recursive: true);
 
     [VirtualScreenFact]
-    public void NoClearColourShowsInTallPortraitPhoneOrLandscapeWindows()
+    public void NoClearColourShowsAtHomeOrInPlayInTallPortraitPhoneOrLandscapeWindows()
     {
         var clear = CameraBackground();
         var holes = new List<string>();
-        foreach (var size in (string[])["578x1244", "390x844", "1280x720"])
+        string[] sizes = ["578x1244", "390x844", "1280x720"];
+        foreach (var (size, play) in sizes.SelectMany(static s => new[] { (s, false), (s, true) }))
         {
-            var file = Path.Combine(_dataDir, $"play-{size}.png");
+            var file = Path.Combine(_dataDir, $"{(play ? "play" : "home")}-{size}.png");
+            string[] screen = play ? ["--play"] : [];
             var result = HostProcess.Run(
-                ["--window", size, "--play", "--frames", "90", "--ads=none", "--screenshot", file, "--data-dir", Path.Combine(_dataDir, size)],
+                ["--window", size, .. screen, "--frames", "90", "--ads=none", "--screenshot", file, "--data-dir", Path.Combine(_dataDir, size)],
                 underVirtualScreen: true, screenSize: "1400x1400");
             Assert.True(result.ExitCode == 0, result.Stderr);
             var image = PngImage.Read(file);
@@ -32,7 +34,7 @@ public sealed class WorldFillsTheViewTests : IDisposable
             for (var y = 0; y < image.Height; y++)
                 for (var x = 0; x < image.Width; x++)
                     if (image.At(x, y) == clear) count++;
-            if (count > 0) holes.Add($"{size}: {count} pixels");
+            if (count > 0) holes.Add($"{size} {(play ? "in play" : "at home")}: {count} pixels");
         }
         Assert.True(holes.Count == 0, "the clear colour shows at " + string.Join(", ", holes));
     }

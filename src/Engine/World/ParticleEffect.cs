@@ -31,6 +31,15 @@ public sealed class ParticleEffect : Behaviour
     public float gravity;
     public int maxParticles = 500;
 
+    /// <summary>
+    /// A purely decorative effect (a celebration's confetti) draws its particles from a random source of its own,
+    /// so showing it never changes what the game's seeded random source gives the game next.
+    /// </summary>
+    public bool cosmetic;
+
+    private const int CosmeticSeed = 20_261_225;
+
+    private RandomSource? _ownRandom;
     private Particle[] _particles = [];
     private int _count;
     private float _elapsed;
@@ -140,7 +149,7 @@ public sealed class ParticleEffect : Behaviour
         // The store grows with what the effect emits (doubling, up to its cap), not to the cap at the first burst.
         var needed = Math.Min(capacity, _count + n);
         if (_particles.Length < needed) Array.Resize(ref _particles, Math.Min(capacity, Math.Max(needed, _particles.Length * 2)));
-        var random = Engine.Require.Random;
+        var random = cosmetic ? _ownRandom ??= new RandomSource(CosmeticSeed) : Engine.Require.Random;
         var origin = transform.position;
         var rotation = transform.rotation;
         for (var k = 0; k < n && _count < capacity; k++)

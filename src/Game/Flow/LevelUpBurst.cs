@@ -6,7 +6,7 @@ namespace Fendrel;
 
 /// <summary>
 /// The celebration of a boss kill: when the stored level rises during play, a banner pops up with the level-up
-/// title and the level number counting up from the old level to the new one, confetti and coins burst over the
+/// title (a translated label of its own) and the level number counting up from the old level to the new one, confetti and coins burst over the
 /// field, and after <see cref="Seconds"/> the banner shrinks away while play goes on. Leaving play hides it.
 /// </summary>
 public sealed class LevelUpBurst : FDBehaviour
@@ -16,9 +16,7 @@ public sealed class LevelUpBurst : FDBehaviour
     private const float CountLength = 0.6f;
 
     public Transform? panel;
-    public Text? tTitle;
     public Text? tLevel;
-    public string title = "LEVEL UP!";
     public string levelPrefix = "LEVEL";
     public List<ParticleEffect> bursts = [];
 
@@ -64,7 +62,6 @@ public sealed class LevelUpBurst : FDBehaviour
         _from = from;
         _to = to;
         _age = 0f;
-        if (tTitle is not null) tTitle.text = Translate(title);
         ShowLevel(from);
         if (panel is not null)
         {

@@ -86,4 +86,20 @@ public sealed class ParticleEffectTests
             Assert.Equal(1f, Vector2.Distance(new Vector2(p.position.X, p.position.Z), new Vector2(1, 3)), 3);
         }
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Only_a_cosmetic_burst_leaves_the_games_random_source_where_it_was(bool cosmetic, bool untouched)
+    {
+        int NextAfterBurst(bool withBurst)
+        {
+            using var host = new HeadlessHost(new EngineOptions { Seed = 5 });
+            var effect = AddEffect(host, e => { e.count = 30; e.cosmetic = cosmetic; });
+            if (withBurst) effect.Play();
+            return host.Engine.Random.Range(0, int.MaxValue);
+        }
+
+        Assert.Equal(untouched, NextAfterBurst(withBurst: true) == NextAfterBurst(withBurst: false));
+    }
 }

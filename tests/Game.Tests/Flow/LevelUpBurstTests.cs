@@ -22,7 +22,7 @@ public sealed class LevelUpBurstTests
 
         Assert.True(burst.isShowing);
         Assert.Equal("LEVEL 9", burst.tLevel!.text);
-        Assert.Equal("LEVEL UP!", burst.tTitle!.text);
+        Assert.Equal("LEVEL UP!", field.host.Require("LevelUpBurst/Panel/Title").GetComponent<Text>()!.text);
         Assert.All(burst.bursts, b => Assert.True(b.isPlaying));
         field.host.RunFor(1.2f);
         Assert.Equal(Vector3.One, panel.localScale);

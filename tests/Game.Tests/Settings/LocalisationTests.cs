@@ -153,6 +153,8 @@ public sealed class LocalisationTests
         var byCode = new HashSet<Text> { ShippedGame.settings.tVersion };
         foreach (var root in game.host.Scene.RootObjects)
             foreach (var level in root.GetComponentsInChildren<LevelLabel>(includeInactive: true)) byCode.Add(level.label);
+        foreach (var root in game.host.Scene.RootObjects)
+            foreach (var burst in root.GetComponentsInChildren<LevelUpBurst>(includeInactive: true)) byCode.Add(burst.tLevel!);
         foreach (Transform partner in ShippedGame.gdpr.gridPrivacies.children) byCode.Add(partner.sceneObject.GetComponentInChildren<Text>(includeInactive: true)!);
         // The full-screen ads are the ad network's own creatives, not the game's texts.
         var adNetwork = ShippedGame.hub.GetComponentInChildren<LocalAdNetwork>(includeInactive: true)!.sceneObject;
