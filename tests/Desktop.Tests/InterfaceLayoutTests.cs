@@ -137,31 +137,40 @@ public sealed class InterfaceLayoutTests
         var events = host.Engine.EventSystem;
         events.UpdateLayout();
         var screen = new Engine.Rect(0, 0, events.screenSize.X, events.screenSize.Y);
-        var reachable = new List<(Selectable widget, Engine.Rect rect)>();
+        // Buttons behind a modal backdrop (a full-screen press catcher drawn over them) cannot be reached; every
+        // other button can, so no two of those may overlap.
+        var widgets = new List<(Selectable widget, Engine.Rect rect, int order)>();
+        var topBackdrop = -1;
+        var order = 0;
         foreach (var canvas in events.canvases)
         {
+            var column = canvas.sceneObject.GetComponent<CanvasScaler>() is { } scaler ? scaler.referenceResolution.X * canvas.scaleFactor : screen.width;
             foreach (var graphic in canvas.graphics)
             {
+                order++;
                 if (!graphic.isActiveAndEnabled || graphic.rectTransform is not { } rt) continue;
                 var r = rt.screenRect;
                 if (r.width <= 0f || r.height <= 0f || !Overlaps(r, screen)) continue;
                 if (graphic is Text label && graphic.drawColor.a > 0f && !string.IsNullOrWhiteSpace(label.text)
                     && !text.Fit(label, new Rectangle(r.x, r.y, r.width, r.height), UiRenderer.TextScale(rt, canvas)))
                     faults.Add($"{where}: {Path(graphic)} '{label.text}' does not fit {r.width:0}x{r.height:0}");
-                if (graphic.raycastTarget && EventSystem.FindWidget(graphic) is { } widget && widget.IsInteractable()
-                    && widget.sceneObject == graphic.sceneObject && !IsBackdrop(r, screen)
-                    && events.Raycast(new Vector2(r.x + r.width / 2, r.y + r.height / 2)) is { } hit && EventSystem.FindWidget(hit) == widget)
-                    reachable.Add((widget, r));
+                if (!graphic.raycastTarget) continue;
+                if (IsBackdrop(r, screen, column)) topBackdrop = order;
+                else if (EventSystem.FindWidget(graphic) is { } widget && widget.sceneObject == graphic.sceneObject)
+                    widgets.Add((widget, r, order));
             }
         }
+        var reachable = widgets.Where(w => w.order > topBackdrop).ToList();
         for (var i = 0; i < reachable.Count; i++)
             for (var j = i + 1; j < reachable.Count; j++)
                 if (OverlapArea(reachable[i].rect, reachable[j].rect) > 1f)
                     faults.Add($"{where}: {Path(reachable[i].widget)} overlaps {Path(reachable[j].widget)}");
     }
 
-    // A full-screen press catcher behind a panel (a tap outside closes it) is meant to lie under everything.
-    private static bool IsBackdrop(Engine.Rect r, Engine.Rect screen) => OverlapArea(r, screen) >= 0.9f * screen.width * screen.height;
+    // A press catcher behind a panel (a tap outside closes it) is meant to lie over everything drawn before it: it
+    // spans the screen's height and the interface's portrait column, which is the whole width of a portrait window.
+    private static bool IsBackdrop(Engine.Rect r, Engine.Rect screen, float column) =>
+        r.height >= 0.85f * screen.height && r.width >= 0.9f * MathF.Min(screen.width, column);
 
     private static bool Overlaps(Engine.Rect a, Engine.Rect b) => OverlapArea(a, b) > 0f;
 
