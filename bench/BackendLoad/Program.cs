@@ -14,7 +14,7 @@ var engines = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordi
 string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 var clients = int.Parse(Option("--clients") ?? "32", CultureInfo.InvariantCulture);
 var seconds = double.Parse(Option("--seconds") ?? "10", CultureInfo.InvariantCulture);
-var sizes = (Option("--sizes") ?? "10000,1000000").Split(',').Select(static s => long.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+var sizes = (Option("--sizes") ?? "10000,1000000").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(static s => long.Parse(s, CultureInfo.InvariantCulture)).ToArray();
 var folder = Directory.CreateTempSubdirectory("fendrel-backend-load-").FullName;
 using var interrupted = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, static _ => PostgresServer.StopAll());
 using var terminated = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, static _ => PostgresServer.StopAll());

@@ -10,6 +10,8 @@ public sealed class RequestGuard(RequestDelegate next, HashSet<string> hostNames
     public async Task InvokeAsync(HttpContext context)
     {
         var request = context.Request;
+        // Every answer is what it says it is: JSON holding what clients sent is never read as a page.
+        context.Response.Headers.XContentTypeOptions = "nosniff";
         if (!hostNames.Contains(BackendOptions.Normal(request.Host.Host)))
         {
             await Refuse(context, StatusCodes.Status400BadRequest, "this backend does not answer to that host name");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fendrel.Engine;
 
 namespace Fendrel.Tests;
 
