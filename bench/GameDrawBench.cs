@@ -74,9 +74,11 @@ public static class GameDrawBench
             $"(step {Ms(_step):0.00} ms, draw submission {Ms(_submit):0.00} ms, present {Ms(_present):0.00} ms); " +
             $"floor ({floor.PrimitiveCount} primitive calls, {floor.LabelCount} labels) {1000.0 / floorMs:0.0} frames per second " +
             $"(LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"})"));
-        // 60 frames per second with 200 units is the target; every size must stay near raylib's own cost.
-        BenchReport.Report($"draw.game{units}.frame", frameMs, "ms", budget: units <= 200 ? 1000.0 / 60.0 : 1.3 * floorMs, floor: floorMs);
-        BenchReport.Report($"draw.game{units}.floor_ratio", frameMs / floorMs, "x", budget: 1.3);
+        // 60 frames per second with 200 units is the target; every size must stay near raylib's own cost, and
+        // the largest crowd, where batching pays most, at half of it.
+        var ratioBudget = units >= 500 ? 0.5 : 1.3;
+        BenchReport.Report($"draw.game{units}.frame", frameMs, "ms", budget: units <= 200 ? 1000.0 / 60.0 : ratioBudget * floorMs, floor: floorMs);
+        BenchReport.Report($"draw.game{units}.floor_ratio", frameMs / floorMs, "x", budget: ratioBudget);
     }
 
     // Time spent in each part of the measured frames, in stopwatch ticks.

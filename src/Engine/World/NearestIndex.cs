@@ -162,7 +162,8 @@ public sealed class NearestIndex<T> where T : Component
         (_minX, _minZ, _maxX, _maxZ) = (minX, minZ, maxX, maxZ);
         LayCells(count);
         var cells = _columns * _rows;
-        Grow(ref _cellStart, cells + 2);
+        // Sized for the most cells the grid may have, so an army spreading over the field sizes nothing.
+        Grow(ref _cellStart, MaxCells(count) + 2);
         for (var i = 0; i < count; i++)
         {
             var p = _positions[i];
@@ -186,12 +187,14 @@ public sealed class NearestIndex<T> where T : Component
         {
             columns = Math.Floor(width / cell) + 1;
             rows = Math.Floor(depth / cell) + 1;
-            if (columns * rows <= 4 * count + 64) break;
+            if (columns * rows <= MaxCells(count)) break;
             cell *= 2;
         }
         (_columns, _rows, _cell) = ((int)columns, (int)rows, (float)cell);
         _inverseCell = 1f / _cell;
     }
+
+    private static int MaxCells(int count) => 4 * count + 64;
 
     private static bool IsFinite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
 
