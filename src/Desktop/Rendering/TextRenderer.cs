@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Fendrel.Engine;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -7,7 +8,8 @@ namespace Fendrel.Desktop.Rendering;
 
 /// <summary>
 /// Lays out plain and rich text in a rectangle: words wrap at its width, lines sit as the alignment says,
-/// and each run keeps its colour, size and weight. The lists are reused from frame to frame.
+/// and each run keeps its colour, size and weight. A label is laid out again only when its text, its look or
+/// its rectangle's size changed since it was last drawn; the lists are reused from frame to frame.
 /// </summary>
 internal sealed class TextRenderer(FontSet fonts)
 {
@@ -32,27 +34,62 @@ internal sealed class TextRenderer(FontSet fonts)
         public float MaxSize;
     }
 
-    private readonly List<Piece> _pieces = [];
-    private readonly List<LineBox> _lines = [];
+    // Everything the layout of a label depends on; where it sits on the screen is not part of it.
+    private readonly record struct LayoutKey(
+        string Text, string? Compact, float FontSize, bool Bold, bool ShrinkToFit, float MinFontScale,
+        Engine.Color Color, float Width, float Height, float Scale);
+
+    private sealed class LaidOut
+    {
+        public readonly List<Piece> Pieces = [];
+        public readonly List<LineBox> Lines = [];
+        public LayoutKey? Key;
+    }
+
+    private readonly ConditionalWeakTable<Text, LaidOut> _laidOut = new();
+    private readonly LaidOut _scratch = new();
+    // The lists being laid out: a drawn label's own, or the scratch ones of a measure.
+    private List<Piece> _pieces = null!;
+    private List<LineBox> _lines = null!;
     private float _x;
     private float _lineWidth;
     private float _lineMaxSize;
 
+    /// <summary>How many times a label was laid out for drawing; measures with <see cref="Fit"/> are not counted.</summary>
+    public int layoutCount { get; private set; }
+
     /// <param name="scale">Screen pixels per canvas unit at the label.</param>
     public void Draw(Text label, Rectangle rect, float scale)
     {
-        var baseColor = label.drawColor;
-        if (baseColor.a <= 0f) return;
-        Fit(label, rect, scale);
-        DrawPieces(label.alignment, rect, label.outline);
+        if (label.drawColor.a <= 0f) return;
+        var laidOut = Prepare(label, rect, scale);
+        DrawPieces(laidOut.Pieces, laidOut.Lines, label.alignment, rect, label.outline);
+    }
+
+    /// <summary>The label laid out for <paramref name="rect"/>'s size, kept from its last drawing when nothing it depends on changed.</summary>
+    internal void PrepareToDraw(Text label, Rectangle rect, float scale) => Prepare(label, rect, scale);
+
+    private LaidOut Prepare(Text label, Rectangle rect, float scale)
+    {
+        var laidOut = _laidOut.GetValue(label, static _ => new LaidOut());
+        var key = new LayoutKey(label.text ?? "", label.compactText, label.fontSize, label.bold, label.shrinkToFit,
+            label.minFontScale, label.drawColor, rect.Width, rect.Height, scale);
+        if (laidOut.Key == key) return laidOut;
+        FitInto(laidOut, label, rect, scale);
+        laidOut.Key = key;
+        layoutCount++;
+        return laidOut;
     }
 
     /// <summary>
     /// Lays the label out as it is drawn: the full text at its size when it fits, else shrunk or in its compact
     /// form. Says whether what is laid out fits the rectangle.
     /// </summary>
-    public bool Fit(Text label, Rectangle rect, float scale)
+    public bool Fit(Text label, Rectangle rect, float scale) => FitInto(_scratch, label, rect, scale);
+
+    private bool FitInto(LaidOut into, Text label, Rectangle rect, float scale)
     {
+        (_pieces, _lines) = (into.Pieces, into.Lines);
         if (Layout(label, rect, scale, 1f, compact: false) || !label.shrinkToFit) return Fits(rect);
         var least = Math.Clamp(label.minFontScale, 0.05f, 1f);
         var hasCompact = !string.IsNullOrEmpty(label.compactText);
@@ -161,10 +198,10 @@ internal sealed class TextRenderer(FontSet fonts)
         _x = _lineWidth = _lineMaxSize = 0f;
     }
 
-    private void DrawPieces(TextAnchor alignment, Rectangle rect, bool outline)
+    private void DrawPieces(List<Piece> pieces, List<LineBox> lines, TextAnchor alignment, Rectangle rect, bool outline)
     {
         var total = 0f;
-        foreach (var line in _lines) total += line.MaxSize * LineSpacing;
+        foreach (var line in lines) total += line.MaxSize * LineSpacing;
         var row = (int)alignment / 3;
         var column = (int)alignment % 3;
         var top = row switch
@@ -175,9 +212,9 @@ internal sealed class TextRenderer(FontSet fonts)
         };
 
         var pieceIndex = 0;
-        for (var l = 0; l < _lines.Count; l++)
+        for (var l = 0; l < lines.Count; l++)
         {
-            var line = _lines[l];
+            var line = lines[l];
             var left = column switch
             {
                 0 => rect.X,
@@ -185,9 +222,9 @@ internal sealed class TextRenderer(FontSet fonts)
                 _ => rect.X + rect.Width - line.Width,
             };
             var lineHeight = line.MaxSize * LineSpacing;
-            for (; pieceIndex < _pieces.Count && _pieces[pieceIndex].Line == l; pieceIndex++)
+            for (; pieceIndex < pieces.Count && pieces[pieceIndex].Line == l; pieceIndex++)
             {
-                var p = _pieces[pieceIndex];
+                var p = pieces[pieceIndex];
                 var y = top + (lineHeight - p.Size * LineSpacing) * 0.8f + p.Size * (LineSpacing - 1f) / 2f;
                 var at = new Vector2(MathF.Round(left + p.X), MathF.Round(y));
                 var text = p.Source.AsSpan(p.Start, p.Length);
