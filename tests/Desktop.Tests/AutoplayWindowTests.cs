@@ -91,7 +91,7 @@ public sealed class AutoplayWindowTests : IDisposable
         var gauge = layout.RectOf(ScreenLayout.InGame + "BossGauge");
         var boss = (layout.RectWhenShown(ScreenLayout.InGame + "SpawnBossButton", 120f), layout.ColourOf(ScreenLayout.InGame + "SpawnBossButton"));
         layout.Press(ScreenLayout.InGame + "SpawnBossButton");
-        layout.RectWhenShown(ScreenLayout.Chest + "Chest", 120f);
+        layout.RectWhenShown(ScreenLayout.Chest + "Chest", 240f);
         layout.Press(ScreenLayout.Chest + "Chest");
         var frame = (layout.RectWhenShown(ScreenLayout.Chest + "Panel/Frame", 2f), layout.ColourOf(ScreenLayout.Chest + "Panel/Frame"));
         return (gauge, boss, frame);

@@ -77,9 +77,12 @@ internal sealed class ScreenLayout : IDisposable
     public void Play(int warriors)
     {
         Press(Home + "PlayButton");
+        var slot = _host.Require(Shop + "AddWarrior").GetComponent<SlotAddAlly>()!;
         for (var i = 0; i < warriors; i++)
         {
-            CurrencyManager.Instance!.AddCurrency(CurrencyManager.CurrencyType.Gold, 1000);
+            CurrencyManager.Instance!.AddCurrency(CurrencyManager.CurrencyType.Gold, slot.price);
+            // The button sees the new balance in the next frame.
+            _host.Step();
             Press(Shop + "AddWarrior");
         }
     }

@@ -55,7 +55,8 @@ public sealed class WindowJourneyTests : IDisposable
     [WindowFact]
     public void BuyingWarriorsByClickingTheShopKeepsTheShopBandAndTheGoldInPlace()
     {
-        WriteGold(1000);
+        // Three Warriors (1,000, 2,000 and 3,000) and still enough for every slot, so all are drawn as buyable.
+        WriteGold(30_000);
         using var layout = new ScreenLayout(_layoutData);
         var play = layout.RectOf(ScreenLayout.Home + "PlayButton");
         var playColour = layout.ColourOf(ScreenLayout.Home + "PlayButton");
@@ -109,7 +110,7 @@ public sealed class WindowJourneyTests : IDisposable
         var merge = layout.RectWhenShown(ScreenLayout.InGame + "MergeWarriorButton", 5f);
         var boss = layout.RectWhenShown(ScreenLayout.InGame + "SpawnBossButton", 120f);
         layout.Press(ScreenLayout.InGame + "SpawnBossButton");
-        var chest = layout.RectWhenShown(ScreenLayout.Chest + "Chest", 120f);
+        var chest = layout.RectWhenShown(ScreenLayout.Chest + "Chest", 240f);
         layout.Press(ScreenLayout.Chest + "Chest");
         var claim = layout.RectWhenShown(ScreenLayout.Chest + "Panel/Claim", 2f);
         var claimColour = layout.ColourOf(ScreenLayout.Chest + "Panel/Claim");

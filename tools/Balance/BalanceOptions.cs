@@ -12,6 +12,8 @@ public sealed record BalanceOptions
     public string? Content { get; init; }
     public string Title { get; init; } = "content";
     public string Out { get; init; } = "";
+    /// <summary>Writes the median, plots and summary again from the seeds' tables already in the output folder.</summary>
+    public bool Replot { get; init; }
     /// <summary>Set in the child processes the report starts: the one seed to play.</summary>
     public int? SeedRun { get; init; }
 
@@ -22,6 +24,11 @@ public sealed record BalanceOptions
         for (var i = 0; i < args.Length; i++)
         {
             var flag = args[i];
+            if (flag == "--replot")
+            {
+                options = options with { Replot = true };
+                continue;
+            }
             if (i + 1 >= args.Length)
             {
                 error = $"{flag} needs a value";

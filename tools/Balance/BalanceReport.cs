@@ -21,10 +21,13 @@ public sealed class BalanceReport
     {
         var seeds = Enumerable.Range(_options.FirstSeed, _options.Seeds).ToList();
         var failed = 0;
-        Parallel.ForEach(seeds, new ParallelOptions { MaxDegreeOfParallelism = _options.Jobs }, seed =>
+        if (!_options.Replot)
         {
-            if (PlaySeed(seed, progress) != 0) Interlocked.Increment(ref failed);
-        });
+            Parallel.ForEach(seeds, new ParallelOptions { MaxDegreeOfParallelism = _options.Jobs }, seed =>
+            {
+                if (PlaySeed(seed, progress) != 0) Interlocked.Increment(ref failed);
+            });
+        }
         if (failed > 0)
         {
             progress.WriteLine($"fendrel-balance: {failed} of {seeds.Count} seed runs failed; no report written");
@@ -76,7 +79,7 @@ public sealed class BalanceReport
     {
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture,
-            $"Balance report, {_options.Title}: {results.Count} seeds ({_options.FirstSeed}..{_options.FirstSeed + results.Count - 1}), {_options.Minutes} game minutes each, the bot at its casual pace.");
+            $"Balance report, {_options.Title}: {results.Count} seeds ({_options.FirstSeed}..{_options.FirstSeed + results.Count - 1}), {median.Count} game minutes each, the bot at its casual pace.");
         text.Append(Targets.Legend());
         text.AppendLine();
         text.AppendLine(Targets.Header);

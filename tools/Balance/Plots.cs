@@ -43,13 +43,16 @@ public static class Plots
         Line(plot, x, median.Select(r => Log(r.cheapestPrice)), "cheapest shop price", Colors.SeaGreen, 2);
         Line(plot, x, median.Select(r => Log(r.dearestPrice)), "dearest shop price", Colors.FireBrick, 1);
         Line(plot, x, median.Select(r => Log(Targets.GoldToCheapestPrice * r.cheapestPrice)), "20 x cheapest", Colors.SeaGreen.WithAlpha(0.5), 1);
+        // From 1 gold up, so the legend has the empty bottom right to itself.
+        var top = median.Count == 0 ? 1 : median.Max(r => Log(Math.Max(Math.Max(r.gold, r.dearestPrice), Targets.GoldToCheapestPrice * r.cheapestPrice)));
+        plot.Axes.SetLimitsY(0, top + 0.3);
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
         {
             MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
             IntegerTicksOnly = true,
             LabelFormatter = y => Math.Pow(10, y).ToString("#,0", CultureInfo.InvariantCulture),
         };
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Alignment.LowerRight);
         return plot;
     }
 

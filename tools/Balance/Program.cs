@@ -3,7 +3,7 @@ namespace Fendrel.Balance;
 public static class Program
 {
     public const string Usage =
-        "usage: fendrel-balance [--minutes M] [--seeds N] [--first-seed S] [--jobs J] [--content DIR] [--title TEXT] --out DIR";
+        "usage: fendrel-balance [--minutes M] [--seeds N] [--first-seed S] [--jobs J] [--content DIR] [--title TEXT] [--replot] --out DIR";
 
     public static int Main(string[] args)
     {

@@ -58,7 +58,9 @@ public sealed class AdsInGameTests
         using var run = new GameRun(data);
         var ads = Play(run);
         run.host.RunFor(2f);
-        GameRun.gold = 1000;
+        GameRun.gold = 10_000;
+        // The shop's buttons see the new balance in the next frame.
+        run.host.Step();
         Assert.True(Music().isPlaying);
 
         Assert.True(run.host.PressButton("UI/InGame/ShopBand/AddWarrior"));
@@ -66,7 +68,7 @@ public sealed class AdsInGameTests
         var frozen = UnitPositions();
         var gameTime = Time.time;
         Assert.True(ads.interstitialVisible);
-        Assert.Equal(1000, GameRun.gold);
+        Assert.Equal(10_000, GameRun.gold);
         Assert.False(Music().isPlaying);
         run.host.RunFor(2f);
         Assert.Equal(frozen, UnitPositions());
@@ -77,9 +79,9 @@ public sealed class AdsInGameTests
         Assert.False(ads.interstitialVisible);
         Assert.Equal(1f, Time.timeScale);
         Assert.True(Music().isPlaying);
-        Assert.True(GameRun.gold < 1000);
-        run.host.RunFor(1f);
-        Assert.NotEqual(frozen, UnitPositions()[..frozen.Length]);
+        Assert.True(GameRun.gold < 10_000);
+        // The battle goes on: a soldier that stood idle when the ad came walks to the next enemy.
+        Assert.True(run.host.RunUntil(() => !frozen.SequenceEqual(UnitPositions()[..frozen.Length]), 10f), "nothing moved after the ad closed");
         Assert.Empty(run.errors);
     }
 

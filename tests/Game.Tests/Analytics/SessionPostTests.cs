@@ -141,7 +141,8 @@ public sealed class SessionPostTests
         Assert.True(run.host.PressButton("UI/Home/PlayButton"));
         Assert.True(run.host.RunUntil(() => ads.IsInterstitial(), 5f));
         run.host.RunFor(2f);
-        CurrencyManager.Instance!.SetCurrency(CurrencyManager.CurrencyType.Gold, 1000);
+        CurrencyManager.Instance!.SetCurrency(CurrencyManager.CurrencyType.Gold, 10_000);
+        run.host.Step();
 
         Assert.True(run.host.PressButton("UI/InGame/ShopBand/AddWarrior"));
         Assert.True(run.host.RunUntil(() => ads.interstitialVisible, 5f));

@@ -61,12 +61,15 @@ public sealed class SpellTests
     {
         using var field = new Battlefield();
         var archer = Battlefield.Ally<ArcherUnit>("Archer", new Vector3(0, 0, -6));
+        // The dummy fights back: the archer must outlive four throws.
+        archer.maxHealthPoint = 1000;
+        archer.Heal();
         var target = Battlefield.Dummy(new Vector3(0, 0, -1), 1000);
         var explosions = archer.arrows.Select(a => a.explosionVFX).ToArray();
         var starts = new List<(int arrow, Vector3 at)>();
         var wasFlying = new bool[archer.arrows.Length];
         field.Play();
-        field.Watch(12f, () =>
+        field.Watch(2f + 4 * archer.attackDelay, () =>
         {
             for (var i = 0; i < archer.arrows.Length; i++)
             {

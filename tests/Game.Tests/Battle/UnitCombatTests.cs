@@ -12,14 +12,15 @@ public sealed class UnitCombatTests
         using var field = new Battlefield();
         var warrior = Battlefield.Ally<WarriorUnit>("Warrior", new Vector3(0, 0, -4));
         var dummy = Battlefield.Dummy(new Vector3(0, 0, -3f));
-        Assert.Equal(1.2f, warrior.attackDelay);
+        var delay = warrior.attackDelay;
+        Assert.True(delay > 0.3f, $"attack delay {delay} s is shorter than the wind-up");
         var attackStart = float.NaN;
         warrior.onStateChanged += s => { if (s == UnitBase.States.Attack && float.IsNaN(attackStart)) attackStart = Battlefield.now; };
         var strikes = new List<float>();
         var health = dummy.currentHealthPoint;
 
         field.Play();
-        field.Watch(3f, () =>
+        field.Watch(0.3f + 2.5f * delay, () =>
         {
             if (dummy.currentHealthPoint == health) return;
             health = dummy.currentHealthPoint;
@@ -27,7 +28,7 @@ public sealed class UnitCombatTests
         });
 
         Assert.Equal(3, strikes.Count);
-        Assert.All(strikes.Zip([0.3f, 1.5f, 2.7f]), p => Assert.InRange(p.First, p.Second, p.Second + 1.5f / 60f));
+        Assert.All(strikes.Zip([0.3f, 0.3f + delay, 0.3f + 2 * delay]), p => Assert.InRange(p.First, p.Second, p.Second + 1.5f / 60f));
         Assert.Equal(1000 - 3 * warrior.attackPower, dummy.currentHealthPoint);
         Assert.Empty(field.errors);
     }

@@ -9,6 +9,8 @@ public sealed class FlakyAdsJourneyTests
 {
     // The longest a full-screen ad may hold game time: a rewarded video runs ten seconds.
     private const double LongestStop = 12.0;
+    // Long enough for a few bosses, and so a few chests the bot may claim with a video.
+    private const float PlayedSeconds = 300f;
 
     [Fact]
     public void FailingAdsNeverFreezeTheGameAndEveryClosedAdGivesTheTimeBack()
@@ -33,9 +35,9 @@ public sealed class FlakyAdsJourneyTests
             else if (clock.timeScale != 1f) wrongScale.Add($"time scale {clock.timeScale} at {clock.unscaledTime:F1} s with no ad on screen");
         };
 
-        run.PlayUntil(static () => false, maxGameSeconds: 150f, maxRealSeconds: 600f);
+        run.PlayUntil(static () => false, maxGameSeconds: PlayedSeconds, maxRealSeconds: 1200f);
 
-        Assert.True(clock.time >= 149.9, $"only {clock.time:F0} s of game time in {clock.unscaledTime:F0} s");
+        Assert.True(clock.time >= PlayedSeconds - 0.1, $"only {clock.time:F0} s of game time in {clock.unscaledTime:F0} s");
         Assert.True(longestStop < LongestStop, $"game time stood still for {longestStop:F1} s");
         Assert.Empty(wrongScale);
         Assert.True(framesWithAd > 0, "no ad was ever on screen");

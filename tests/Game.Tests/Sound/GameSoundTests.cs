@@ -37,7 +37,6 @@ public sealed class GameSoundTests
         host.RunFor(40f);
         var battle = Started(host, mark);
         Assert.True(battle.GetValueOrDefault("slash") > 0, "allied blades strike");
-        Assert.True(battle.GetValueOrDefault("hit") > 0, "enemy blows land");
         Assert.True(battle.GetValueOrDefault("coin") > 0, "kills pay");
 
         mark = Device(host).commands.Count;
@@ -47,8 +46,9 @@ public sealed class GameSoundTests
         Assert.True(host.RunUntil(() => GameRun.menuGame.sliderBoss.isBossSpawned, 30f));
         Assert.Equal(1, Started(host, mark).GetValueOrDefault("boss"));
         Assert.Contains(HapticPreset.HeavyImpact, Felt());
+        // A Warrior fells an enemy soldier with its first blow; the boss lives long enough to strike back.
+        Assert.True(host.RunUntil(() => Started(host, mark).GetValueOrDefault("hit") > 0, 30f), "enemy blows land");
 
-        host.RunFor(0.5f);
         foreach (var boss in GameRun.spawner.enemies.Where(static e => e is EnemyUnit { isBoss: true }).ToArray())
             boss.GetHit(boss.currentHealthPoint, false);
         Assert.Contains(HapticPreset.Success, Felt());

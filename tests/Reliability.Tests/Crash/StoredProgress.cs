@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Fendrel.Engine;
 
 namespace Fendrel.Reliability.Tests;
@@ -10,11 +11,38 @@ internal sealed record StoredProgress(bool exists, int launches, int level, int?
     IReadOnlyDictionary<string, int> slotLevels, IReadOnlyList<string> problems)
 {
     /// <summary>Shop slots: object name, first price, price factor (price = factor * first * level).</summary>
-    public static readonly (string slot, int firstPrice, int factor)[] Slots =
+    /// <summary>Each shop slot, its base price as the shipped game scene sets it, and its price factor.</summary>
+    public static readonly (string slot, int basePrice, int factor)[] Slots =
     [
-        ("AddWarrior", 25, 2), ("AddMage", 40, 2), ("AddArcher", 50, 2), ("AddEnemy", 15, 2), ("Income", 30, 2),
-        ("MergeWarriorButton", 20, 3), ("MergeMageButton", 20, 3),
+        ("AddWarrior", BasePrice("AddWarrior"), 2), ("AddMage", BasePrice("AddMage"), 2), ("AddArcher", BasePrice("AddArcher"), 2),
+        ("AddEnemy", BasePrice("AddEnemy"), 2), ("Income", BasePrice("Income"), 2),
+        ("MergeWarriorButton", BasePrice("MergeWarriorButton"), 3), ("MergeMageButton", BasePrice("MergeMageButton"), 3),
     ];
+
+    private static JsonElement? _scene;
+
+    private static int BasePrice(string slot)
+    {
+        _scene ??= JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Scenes", "Game.json"))).RootElement.Clone();
+        return FindPrice(_scene.Value, slot) ?? throw new InvalidOperationException($"the game scene has no shop slot {slot} with a price");
+    }
+
+    private static int? FindPrice(JsonElement element, string slot)
+    {
+        if (element.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in element.EnumerateArray())
+                if (FindPrice(item, slot) is { } found) return found;
+            return null;
+        }
+        if (element.ValueKind != JsonValueKind.Object) return null;
+        if (element.TryGetProperty("name", out var name) && name.ValueEquals(slot) && element.TryGetProperty("components", out var components))
+            foreach (var component in components.EnumerateArray())
+                if (component.TryGetProperty("price", out var price)) return price.GetInt32();
+        foreach (var property in element.EnumerateObject())
+            if (FindPrice(property.Value, slot) is { } found) return found;
+        return null;
+    }
 
     public static readonly string[] Kinds = ["Warrior", "Mage", "Dragon", "Archer", "Paladin"];
 
@@ -47,10 +75,10 @@ internal sealed record StoredProgress(bool exists, int launches, int level, int?
         get
         {
             long spent = 0;
-            foreach (var (slot, firstPrice, factor) in Slots)
+            foreach (var (slot, basePrice, factor) in Slots)
             {
                 long l = slotLevels.GetValueOrDefault(slot, 1);
-                spent += factor * firstPrice * (l - 1) * l / 2;
+                spent += factor * basePrice * (l - 1) * l / 2;
             }
             return (gold ?? 0) + spent;
         }
