@@ -10,7 +10,7 @@ public sealed class FlakyAdsJourneyTests
     // The longest a full-screen ad may hold game time: a rewarded video runs ten seconds.
     private const double LongestStop = 12.0;
     // Long enough for a few bosses, and so a few chests the bot may claim with a video.
-    private const float PlayedSeconds = 300f;
+    private const float PlayedSeconds = 600f;
 
     [Fact]
     public void FailingAdsNeverFreezeTheGameAndEveryClosedAdGivesTheTimeBack()
