@@ -39,6 +39,8 @@ public sealed class AdsInGameTests
         run.host.RunFor(2f);
         var slot = run.host.Require("UI/InGame/ShopBand/AddWarrior").GetComponent<SlotUpgrade>()!;
         GameRun.gold = slot.price;
+        // The button sees the gold on its next frame.
+        run.host.Step();
 
         Assert.True(run.host.PressButton("UI/InGame/ShopBand/AddWarrior"));
         run.host.Step();

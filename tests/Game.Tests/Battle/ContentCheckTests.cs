@@ -35,9 +35,9 @@ public sealed class ContentCheckTests
     }
 
     [Theory]
-    [InlineData("Scenes/Game.json", "\"price\": 25", "\"price\": -25", "price", "read as 1")]
-    [InlineData("Maps/Map0.json", "\"incomePerHit\": 1", "\"incomePerHit\": 2147483647", "Map.incomePerHit", "read as 1000")]
-    [InlineData("Units/EnemyWarrior.json", "\"deathIncomeMultiplier\": 6", "\"deathIncomeMultiplier\": 99999999", "deathIncomeMultiplier", "read as 1000")]
+    [InlineData("Scenes/Game.json", "\"price\": 250", "\"price\": -250", "price", "read as 1")]
+    [InlineData("Maps/Map0.json", "\"incomePerHit\": 80", "\"incomePerHit\": 2147483647", "Map.incomePerHit", "read as 1000")]
+    [InlineData("Units/EnemyWarrior.json", "\"deathIncomeMultiplier\": 2", "\"deathIncomeMultiplier\": 99999999", "deathIncomeMultiplier", "read as 1000")]
     [InlineData("Units/Warrior.json", "\"speed\": 3.5", "\"speed\": -3.5", "NavAgent.speed", "read as 0")]
     [InlineData("Ads/AdNetwork.json", "\"interstitialDuration\": 5", "\"interstitialDuration\": 0", "interstitialDuration", "read as 0.5")]
     [InlineData("Ads/AdNetwork.json", "\"rewardedDuration\": 10", "\"rewardedDuration\": -1", "rewardedDuration", "read as 0.5")]

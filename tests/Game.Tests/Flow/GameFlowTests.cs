@@ -235,7 +235,8 @@ public sealed class GameFlowTests
         Assert.True(run.host.PressButton("UI/InGame/BackButton"));
         run.host.Step();
         Assert.True(run.host.PressButton("UI/Home/PlayButton"));
-        run.host.RunFor(3f);
+        // Before the first soldiers meet: a Warrior fells an enemy soldier with one blow.
+        run.host.RunFor(1f);
 
         Assert.False(gauge.isBossSpawned);
         Assert.Equal(System.Numerics.Vector3.One, button.localScale);

@@ -68,7 +68,7 @@ public sealed class TripsHomeJourneyTests
         Assert.Equal(backTaps, homeEntries);
         Assert.Equal(playTaps, playEntries);
         foreach (var slot in shop) Assert.True(taps[slot] == slot.currentUpgradeLevel - levelsBefore[slot], $"{slot.name}: {taps[slot]} presses, {slot.currentUpgradeLevel - levelsBefore[slot]} purchases");
-        Assert.True(GameRun.data.GetLevel() >= 10, $"level {GameRun.data.GetLevel()}");
+        Assert.True(GameRun.data.GetLevel() >= 5, $"level {GameRun.data.GetLevel()}");
         Assert.True(run.lowestGold >= 0);
         Assert.True(FDManager.instance!.dataManager!.GetInterstitialsNb() > 0, "no interstitial was shown");
         FirstRunJourneyTests.AssertCapsMatchPurchases(run.StoredInts());

@@ -12,7 +12,7 @@ public sealed class UnusableContentValueTests : IDisposable
     {
         using var content = new ContentCopy();
         Edit(content, "Ads/AdNetwork.json", ("\"interstitialDuration\": 5", "\"interstitialDuration\": 0"), ("\"interstitialCloseDelay\": 3", "\"interstitialCloseDelay\": -2"));
-        Edit(content, "Scenes/Game.json", ("\"price\": 25", "\"price\": -25"));
+        Edit(content, "Scenes/Game.json", ("\"price\": 250", "\"price\": -250"));
 
         var run = FendrelProcess.Run(["--autoplay", "--seed", "5", "--seconds", "240", "--summary", "--content", content.root,
             "--data-dir", _data], timeoutSeconds: 90);
@@ -22,7 +22,7 @@ public sealed class UnusableContentValueTests : IDisposable
         // Game time went on past the ads: it stands still only while one shows.
         Assert.Equal(240, summary.GetProperty("gameSeconds").GetDouble(), 1);
         Assert.True(summary.GetProperty("interstitials").GetInt32() >= 1, "no interstitial was shown");
-        foreach (var field in new[] { "interstitialDuration': 0 is outside", "interstitialCloseDelay': -2 is outside", "price': -25 is outside" })
+        foreach (var field in new[] { "interstitialDuration': 0 is outside", "interstitialCloseDelay': -2 is outside", "price': -250 is outside" })
             Assert.Single(run.Stderr.Split('\n'), l => l.Contains(field));
         Assert.DoesNotContain("Exception", run.Stderr);
     }
