@@ -91,14 +91,14 @@ public static class PostgresServer
         private const string FolderPrefix = "fendrel-pg-";
 
         /// <summary>
-        /// Clusters of earlier runs whose server is down and that are older than any run in progress: the test host
-        /// may be ended before it gets to remove its own.
+        /// Clusters of earlier runs whose server is down and that are older than any start in progress: the test
+        /// host is ended while it stops its server at exit, before it gets to remove the folder.
         /// </summary>
         private static void RemoveStopped()
         {
             foreach (var folder in Directory.GetDirectories(Path.GetTempPath(), FolderPrefix + "*"))
             {
-                if (File.Exists(Path.Combine(folder, "data", "postmaster.pid")) || Directory.GetLastWriteTimeUtc(folder) > DateTime.UtcNow.AddMinutes(-30)) continue;
+                if (File.Exists(Path.Combine(folder, "data", "postmaster.pid")) || Directory.GetLastWriteTimeUtc(folder) > DateTime.UtcNow.AddMinutes(-5)) continue;
                 try { Directory.Delete(folder, recursive: true); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }

@@ -165,18 +165,20 @@ public sealed class DashboardQueries(BackendStore store)
             parts.TryGetValue(sample, out var part) ? part : parts[sample] = new SampleSums(sample, PerSession.Length);
         await store.AddPendingFigures(cancel);
         await using var db = await store.database.OpenAsync(cancel);
-        // One round trip: the sums, the length counts, and one pass over the players for who was seen in the range
-        // and who, first seen in it before its last day, came back the next day. A player whose first or last day
-        // falls in the range was surely seen in it; only those whose days span the whole range are looked up.
+        // One round trip: the sums, the length counts, the players seen, and the players' next-day returns.
         await using var select = Command(db, string.Join(";\n", SumsSql,
             $"SELECT ab_sample, length_s, SUM(sessions) FROM length_counts WHERE {Where} GROUP BY ab_sample, length_s",
+            // A player whose first or last day falls in the range was surely seen in it; only those whose days span
+            // the whole range are looked up day by day.
             """
-            SELECT ab_sample,
-                SUM(CASE WHEN first_day >= @from OR last_day <= @to
-                    OR EXISTS (SELECT 1 FROM sessions s WHERE s.device_key = p.device_key AND s.day >= @from AND s.day <= @to) THEN 1 ELSE 0 END),
-                SUM(CASE WHEN first_day >= @from AND first_day < @to THEN 1 ELSE 0 END),
-                SUM(CASE WHEN first_day >= @from AND first_day < @to THEN returned_d1 ELSE 0 END)
-            FROM players p WHERE first_day <= @to AND last_day >= @from AND (@version = '' OR game_version = @version) GROUP BY ab_sample
+            SELECT ab_sample, COUNT(*) FROM players p
+            WHERE p.first_day <= @to AND p.last_day >= @from AND (@version = '' OR p.game_version = @version)
+              AND (p.first_day >= @from OR p.last_day <= @to OR EXISTS (SELECT 1 FROM sessions s WHERE s.device_key = p.device_key AND s.day >= @from AND s.day <= @to))
+            GROUP BY ab_sample
+            """,
+            """
+            SELECT ab_sample, COUNT(*), SUM(returned_d1) FROM players
+            WHERE first_day >= @from AND first_day < @to AND (@version = '' OR game_version = @version) GROUP BY ab_sample
             """), filter);
         await using var rows = await select.ExecuteReaderAsync(cancel);
         while (await rows.ReadAsync(cancel))
@@ -188,12 +190,9 @@ public sealed class DashboardQueries(BackendStore store)
         await rows.NextResultAsync(cancel);
         while (await rows.ReadAsync(cancel)) Part(rows.GetString(0)).lengths.Add((Int(rows, 1), Long(rows, 2)));
         await rows.NextResultAsync(cancel);
-        while (await rows.ReadAsync(cancel))
-        {
-            var part = Part(rows.GetString(0));
-            part.players = Long(rows, 1);
-            part.retained = (Long(rows, 2), Long(rows, 3));
-        }
+        while (await rows.ReadAsync(cancel)) Part(rows.GetString(0)).players = Long(rows, 1);
+        await rows.NextResultAsync(cancel);
+        while (await rows.ReadAsync(cancel)) Part(rows.GetString(0)).retained = (Long(rows, 1), Long(rows, 2));
         foreach (var part in parts.Values) part.lengths.Sort();
         return parts;
     }

@@ -76,6 +76,8 @@ internal static class Migrations
             CREATE TABLE length_counts (day INTEGER NOT NULL, game_version TEXT NOT NULL, ab_sample TEXT NOT NULL, length_s INTEGER NOT NULL,
                 sessions BIGINT NOT NULL, PRIMARY KEY (day, game_version, ab_sample, length_s))
             """,
+            // The median's read goes through the counts in sample and length order, so it needs no sort.
+            "CREATE INDEX length_counts_by_sample ON length_counts (ab_sample, length_s, day, game_version, sessions)",
             """
             CREATE TABLE level_counts (day INTEGER NOT NULL, game_version TEXT NOT NULL, ab_sample TEXT NOT NULL, level INTEGER NOT NULL,
                 sessions BIGINT NOT NULL, PRIMARY KEY (day, game_version, ab_sample, level))
