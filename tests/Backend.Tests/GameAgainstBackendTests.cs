@@ -60,4 +60,34 @@ public sealed class GameAgainstBackendTests
         Assert.Equal(2, analytics.sessionPosts.CountAcknowledged());
         Directory.Delete(data, recursive: true);
     }
+
+    [Fact]
+    public async Task AGameWithNoBackendKeepsItsSessionsAndTheImportShowsThemOnTheDashboard()
+    {
+        var data = Directory.CreateTempSubdirectory("fendrel-kept-").FullName;
+        ContentTypes.Register(typeof(Game).Assembly);
+        LogEntry[] log;
+        using (var host = new HeadlessHost(new EngineOptions { ContentDirectory = ShippedContent(), DataDirectory = data, Seed = 3 }))
+        {
+            host.Engine.Application.reachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
+            var scene = Resources.LoadScene("Scenes/Game")!;
+            host.Engine.LoadScene(scene.name, scene.roots);
+            host.RunFor(1f);
+            Assert.True(host.PressButton("FDManager/GdprManager/GdprCanvas/Step1/Accept"));
+            Assert.True(host.PressButton("UI/Home/PlayButton"));
+            host.RunFor(30f);
+            host.Engine.Quit();
+            log = [.. host.LogEntries];
+        }
+
+        var kept = Path.Combine(data, AnalyticsManager.KEPT_SESSIONS_FILE);
+        var line = Assert.Single(File.ReadAllLines(kept));
+        Assert.DoesNotContain(log, static e => e.message.Contains("[ERROR]"));
+        await using var backend = await RunningBackend.Start("sqlite", null, "--import", kept);
+        var body = Assert.Single(await backend.Sessions());
+        Assert.Equal(line, body.GetRawText());
+        using var summary = System.Text.Json.JsonDocument.Parse(await backend.client.GetStringAsync("/api/summary"));
+        Assert.Equal(1, summary.RootElement.GetProperty("sessions").GetInt32());
+        Directory.Delete(data, recursive: true);
+    }
 }
