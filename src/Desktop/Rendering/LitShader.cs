@@ -6,7 +6,7 @@ namespace Fendrel.Desktop.Rendering;
 
 /// <summary>
 /// Our own lighting: one directional light and a soft sky/ground ambient, with the material colour's alpha
-/// passed through for faded objects, a mesh's vertex colours (white where it has none) and a haze over far things. Every mesh kind is drawn in one instanced call: each instance carries its
+/// passed through for faded objects, and a mesh's vertex colours (white where it has none). Every mesh kind is drawn in one instanced call: each instance carries its
 /// world matrix, and its colour rides in the matrix's spare bottom row (always 0, 0, 0, 1 for a placement).
 /// The light is worked out per vertex, and only for front faces (raylib culls the backs): under a software
 /// renderer the fill is what a frame costs, and the meshes are small on screen.
@@ -25,9 +25,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform vec3 eye;
-        uniform vec3 haze;
-        uniform vec2 hazeRange;
         out vec4 fragColor;
         void main()
         {
@@ -40,12 +37,8 @@ internal sealed unsafe class LitShader : IDisposable
             // The cofactor matrix turns normals like the inverse transpose, up to the determinant's size.
             vec3 n = normalize(mat3(cross(b, c), cross(c, a), cross(a, b)) * vertexNormal) * sign(dot(a, cross(b, c)));
             vec3 toLight = -lightDirection;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            vec3 lit = color.rgb * (mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * max(dot(n, toLight), 0.0));
-            // Far things fade a little into the sky's haze, which gives the field its depth.
-            float far = clamp((distance(world.xyz, eye) - hazeRange.x) / (hazeRange.y - hazeRange.x), 0.0, 1.0);
-            fragColor = vec4(mix(lit, haze, far * far * 0.55), color.a);
-            gl_Position = mvp * world;
+            fragColor = vec4(color.rgb * (mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * max(dot(n, toLight), 0.0)), color.a);
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -79,24 +72,11 @@ internal sealed unsafe class LitShader : IDisposable
         SetVector(Shader, "lightColor", new Vector3(0.78f, 0.76f, 0.72f));
         SetVector(Shader, "ambientSky", new Vector3(0.52f, 0.55f, 0.62f));
         SetVector(Shader, "ambientGround", new Vector3(0.36f, 0.33f, 0.30f));
-        SetVector(Shader, "haze", Haze);
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "hazeRange"), new Vector2(55f, 170f), ShaderUniformDataType.Vec2);
-        _eyeLocation = Raylib.GetShaderLocation(Shader, "eye");
     }
-
-    /// <summary>The colour far things fade toward: the sky at the horizon.</summary>
-    public static readonly Vector3 Haze = new(0.80f, 0.89f, 0.96f);
 
     /// <summary>The light's direction, for shadows cast along it.</summary>
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
 
-    private readonly int _eyeLocation = -1;
-
-    /// <summary>Where the camera is this frame, for the haze.</summary>
-    public void SetEye(Vector3 eye)
-    {
-        if (IsOwn) Raylib.SetShaderValue(Shader, _eyeLocation, eye, ShaderUniformDataType.Vec3);
-    }
 
     public Shader Shader { get; }
 

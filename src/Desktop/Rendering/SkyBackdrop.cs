@@ -4,15 +4,14 @@ using Raylib_cs;
 namespace Fendrel.Desktop.Rendering;
 
 /// <summary>
-/// The sky behind the world: a gradient from a deep blue overhead to the haze at the horizon, drawn only above
+/// The sky behind the world: a gradient from a deep blue overhead to a pale blue at the horizon, drawn only above
 /// the horizon's line on screen. Below that line the ground is meant to fill the view, so nothing is painted
 /// there but the clear colour, and any gap in the scenery shows as exactly that colour.
 /// </summary>
 internal static class SkyBackdrop
 {
     private static readonly Raylib_cs.Color Overhead = new(74, 146, 222, 255);
-    private static readonly Raylib_cs.Color Horizon = new(
-        (byte)(LitShader.Haze.X * 255f), (byte)(LitShader.Haze.Y * 255f), (byte)(LitShader.Haze.Z * 255f), (byte)255);
+    private static readonly Raylib_cs.Color Horizon = new(204, 227, 245, 255);
 
     public static void Draw(Camera3D view, int width, int height)
     {

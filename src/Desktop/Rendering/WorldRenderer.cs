@@ -52,7 +52,6 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         var view = ViewOf(camera);
         _eye = view.Position;
         _volume.Set(view, camera.nearClipPlane, camera.farClipPlane, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        shader.SetEye(_eye);
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(view);
         DrawCalls = 0;

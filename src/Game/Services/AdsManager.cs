@@ -201,18 +201,16 @@ public sealed class AdsManager : BaseManager
     {
         interstitialVisible = false;
         TimeScaleOn();
-        LoadInterstitial();
-        fdManager!.soundManager?.UnPauseMusic();
-        iInterstitial?.sceneObject.SetActive(false);
-        var action = aInterstitial;
-        aInterstitial = null;
-        action?.Invoke();
+        ContinueAfterInterstitial();
         _delayInterstitial = config.InterstitialInterval;
     }
 
     // An ad that could not show is an ad that was not ready: the player's action goes on at once and the music
     // comes back. Game time was never stopped.
-    private void OnInterstitialDisplayFailed()
+    private void OnInterstitialDisplayFailed() => ContinueAfterInterstitial();
+
+    // The next interstitial loads, the music comes back, the cover goes and the player's action goes on.
+    private void ContinueAfterInterstitial()
     {
         LoadInterstitial();
         fdManager!.soundManager?.UnPauseMusic();

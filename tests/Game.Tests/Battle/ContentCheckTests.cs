@@ -22,14 +22,7 @@ public sealed class ContentCheckTests
     [InlineData("Maps/Map1.json", "\"_EnemyArmy\"", "\"EnemyArmy\"", "Maps/Map1.json", "_EnemyArmy")]
     public void ABrokenTemplateIsReportedByItsFile(string file, string find, string replace, string reportedFile, string detail)
     {
-        using var copy = CopyOfShippedContent();
-        var path = Path.Combine(copy.Path, file);
-        var text = File.ReadAllText(path);
-        Assert.Contains(find, text);
-        File.WriteAllText(path, text.Replace(find, replace));
-        using var host = new HeadlessHost(new EngineOptions { ContentDirectory = copy.Path });
-
-        var problems = ContentChecker.Check(copy.Path);
+        var problems = ProblemsOfShippedContentWith(file, find, replace);
 
         Assert.Contains(problems, p => p.Contains(reportedFile) && p.Contains(detail));
     }
@@ -43,14 +36,7 @@ public sealed class ContentCheckTests
     [InlineData("Ads/AdNetwork.json", "\"rewardedDuration\": 10", "\"rewardedDuration\": -1", "rewardedDuration", "read as 0.5")]
     public void AValueTheGameCannotUseIsReportedByItsFileAndField(string file, string find, string replace, string field, string outcome)
     {
-        using var copy = CopyOfShippedContent();
-        var path = Path.Combine(copy.Path, file);
-        var text = File.ReadAllText(path);
-        Assert.Contains(find, text);
-        File.WriteAllText(path, text.Replace(find, replace));
-        using var host = new HeadlessHost(new EngineOptions { ContentDirectory = copy.Path });
-
-        var problems = ContentChecker.Check(copy.Path);
+        var problems = ProblemsOfShippedContentWith(file, find, replace);
 
         var problem = Assert.Single(problems.Distinct());
         Assert.Contains(file, problem);
