@@ -57,6 +57,18 @@ public sealed class ContentCheckTests
         Assert.Contains(problems, p => p.StartsWith("Scenes/Game.json") && p.Contains("numberMaps is 5 but Maps/ holds 2"));
     }
 
+    // What the check says of the shipped content with one edit in one file.
+    private static List<string> ProblemsOfShippedContentWith(string file, string find, string replace)
+    {
+        using var copy = CopyOfShippedContent();
+        var path = Path.Combine(copy.Path, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        File.WriteAllText(path, text.Replace(find, replace));
+        using var host = new HeadlessHost(new EngineOptions { ContentDirectory = copy.Path });
+        return ContentChecker.Check(copy.Path);
+    }
+
     private static TempFolder CopyOfShippedContent()
     {
         var copy = new TempFolder();
