@@ -7,7 +7,8 @@ namespace Fendrel;
 /// <summary>
 /// Gives the label on its object a short form for a small box: every number of 1,000 or more in its text is
 /// written as <see cref="ExtensionMethods.ConvertFloat"/> writes it (21,855,647 as 21.8M). The text itself stays as
-/// the game wrote it; the short form is remade only when the text changes.
+/// the game wrote it; the short form is worked out only when the text changes, and is a new string only when it
+/// reads differently (a gold counter moving from 21,855,647 to 21,855,652 keeps its 21.8M).
 /// </summary>
 public sealed class CompactNumbers : Behaviour
 {
@@ -23,12 +24,13 @@ public sealed class CompactNumbers : Behaviour
     {
         if (_label is null || ReferenceEquals(_label.text, _seen)) return;
         _seen = _label.text;
-        _label.compactText = Compact(_label is RichText rich ? rich.plainText : _label.text, _builder);
+        _label.compactText = Compact(_label is RichText rich ? rich.plainText : _label.text, _builder, _label.compactText);
     }
 
-    /// <summary>The text with its large numbers shortened; none when it has none to shorten.</summary>
-    public static string? Compact(string text, StringBuilder builder)
+    /// <summary>The text with its large numbers shortened, <paramref name="previous"/> itself when it reads the same; none when it has none to shorten.</summary>
+    public static string? Compact(string text, StringBuilder builder, string? previous = null)
     {
+        Span<char> number = stackalloc char[64];
         builder.Clear();
         var shortened = false;
         var i = 0;
@@ -42,7 +44,7 @@ public sealed class CompactNumbers : Behaviour
             var end = NumberEnd(text, i, out var value);
             if (value >= 1000)
             {
-                builder.Append(((float)value).ConvertFloat());
+                builder.Append(number[..((float)value).WriteConvertFloat(number)]);
                 shortened = true;
             }
             else
@@ -51,7 +53,8 @@ public sealed class CompactNumbers : Behaviour
             }
             i = end;
         }
-        return shortened ? builder.ToString() : null;
+        if (!shortened) return null;
+        return previous is not null && builder.Equals(previous.AsSpan()) ? previous : builder.ToString();
     }
 
     // A run of digits, with separators between groups of three as any culture writes them (1,234 1.234 1 234).

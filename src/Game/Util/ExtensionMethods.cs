@@ -49,16 +49,25 @@ public static class ExtensionMethods
             Log.Warning($"ConvertFloat : {score.ToString(CultureInfo.InvariantCulture)} is not a finite number");
             return score.ToString(CultureInfo.CurrentCulture);
         }
+        Span<char> written = stackalloc char[64];
+        return new string(written[..score.WriteConvertFloat(written)]);
+    }
+
+    /// <summary>
+    /// Writes what <see cref="ConvertFloat"/> gives for a finite <paramref name="score"/> into
+    /// <paramref name="destination"/> (64 characters always hold it) and returns its length; nothing is allocated.
+    /// </summary>
+    public static int WriteConvertFloat(this float score, Span<char> destination)
+    {
         var i = 0;
         while (i < Suffixes.Length - 1 && score >= 900)
         {
             i++;
             score = MathF.Floor(score / 100) / 10;
         }
-        var text = score == MathF.Floor(score)
-            ? score.ToString("F0", CultureInfo.CurrentCulture)
-            : score.ToString("F1", CultureInfo.CurrentCulture);
-        return text + Suffixes[i];
+        score.TryFormat(destination, out var length, score == MathF.Floor(score) ? "F0" : "F1", CultureInfo.CurrentCulture);
+        Suffixes[i].AsSpan().CopyTo(destination[length..]);
+        return length + Suffixes[i].Length;
     }
 
     /// <summary>

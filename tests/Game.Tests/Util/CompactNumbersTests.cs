@@ -31,4 +31,15 @@ public class CompactNumbersTests
             CultureInfo.CurrentCulture = culture;
         }
     }
+
+    [Fact]
+    public void ACounterWhoseShortFormReadsTheSameKeepsItsStringAndANewReadingGetsANewOne()
+    {
+        var builder = new StringBuilder();
+        var shown = CompactNumbers.Compact("21855647", builder)!;
+
+        Assert.Same(shown, CompactNumbers.Compact("21855652", builder, shown));
+        Assert.Equal(CompactNumbers.Compact("21955647", builder), CompactNumbers.Compact("21955647", builder, shown));
+        Assert.NotSame(shown, CompactNumbers.Compact("21955647", builder, shown));
+    }
 }
