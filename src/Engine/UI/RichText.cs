@@ -49,7 +49,7 @@ public sealed class RichText : Text
                 var close = s.IndexOf('>', i + 1);
                 if (close > i && IsTag(s.AsSpan(i + 1, close - i - 1)))
                 {
-                    Flush();
+                    Flush(s);
                     Apply(s.AsSpan(i + 1, close - i - 1));
                     i = close + 1;
                     continue;
@@ -59,8 +59,9 @@ public sealed class RichText : Text
             _plain.Append(s[i]);
             i++;
         }
-        Flush();
-        _plainText = _plain.ToString();
+        Flush(s);
+        // A text without tags is its own plain text and its own single run: no copy of it is made.
+        _plainText = _plain.Length == s.Length ? s : _plain.ToString();
     }
 
     private bool IsTag(ReadOnlySpan<char> tag) =>
@@ -79,10 +80,10 @@ public sealed class RichText : Text
         else if (TrySize(tag[5..], out var size)) _sizes.Add(size);
     }
 
-    private void Flush()
+    private void Flush(string whole)
     {
         if (_run.Length == 0) return;
-        _runs.Add(new TextRun(_run.ToString(), _colors.Count > 0 ? _colors[^1] : null, _sizes.Count > 0 ? _sizes[^1] : null, _boldDepth > 0));
+        _runs.Add(new TextRun(_run.Length == whole.Length ? whole : _run.ToString(), _colors.Count > 0 ? _colors[^1] : null, _sizes.Count > 0 ? _sizes[^1] : null, _boldDepth > 0));
         _run.Clear();
     }
 
