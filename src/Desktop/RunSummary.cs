@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Fendrel.Desktop;
 
@@ -49,5 +50,9 @@ public sealed record RunSummary
         frameMsMax = pacing.Longest,
     };
 
-    public string ToJsonLine() => JsonSerializer.Serialize(this);
+    public string ToJsonLine() => JsonSerializer.Serialize(this, RunSummaryJson.Default.RunSummary);
 }
+
+/// <summary>The summary's serializer code, compiled with the program.</summary>
+[JsonSerializable(typeof(RunSummary))]
+internal sealed partial class RunSummaryJson : JsonSerializerContext;

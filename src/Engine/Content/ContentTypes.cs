@@ -47,7 +47,11 @@ public static class ContentTypes
         if (assembly == engine) return true;
         if (assembly.IsDynamic) return false;
         var engineName = engine.GetName().Name;
-        foreach (var reference in assembly.GetReferencedAssemblies())
+        AssemblyName[] references;
+        // A natively compiled program keeps no assembly references: its types are looked through instead.
+        try { references = assembly.GetReferencedAssemblies(); }
+        catch (PlatformNotSupportedException) { return true; }
+        foreach (var reference in references)
             if (reference.Name == engineName) return true;
         return false;
     }

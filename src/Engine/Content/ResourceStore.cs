@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Fendrel.Engine;
 
@@ -95,13 +96,20 @@ public sealed class ResourceStore
     }
 
     /// <summary>The text asset at <paramref name="path"/> read as a <typeparamref name="T"/> (public fields included, names case-sensitive).</summary>
-    public T? LoadJson<T>(string path) where T : class
+    public T? LoadJson<T>(string path) where T : class => LoadJson(path, (JsonTypeInfo<T>)RecordJson.GetTypeInfo(typeof(T)));
+
+    /// <summary>
+    /// The same, read through serializer code compiled with the program (the <paramref name="type"/> of a
+    /// serializer context made with the same rules: public fields, comments and trailing commas allowed, no
+    /// unknown member, enumerations by name), as a natively compiled build needs.
+    /// </summary>
+    public T? LoadJson<T>(string path, JsonTypeInfo<T> type) where T : class
     {
         var text = Load<TextAsset>(path);
         if (text is null) return null;
         try
         {
-            var record = JsonSerializer.Deserialize<T>(text.text, RecordJson)
+            var record = JsonSerializer.Deserialize(text.text, type)
                 ?? throw new JsonException("the file holds null");
             var file = Display(text.SourceFile);
             ValueRangeAttribute.BoundFields(record, (field, problem) => Warn($"{file}: field '{field}': {problem}"));

@@ -14,7 +14,7 @@ public sealed class PictureBook
     private Dictionary<string, Picture?>? _byName;
 
     /// <summary>The book in the content, or an empty one (one log line) when it is missing or broken.</summary>
-    public static PictureBook Load(ResourceStore resources) => resources.LoadJson<PictureBook>(AssetName) ?? new PictureBook();
+    public static PictureBook Load(ResourceStore resources) => resources.LoadJson(AssetName, EngineRecordJson.Default.PictureBook) ?? new PictureBook();
 
     /// <summary>The picture a sprite name stands for; none for a name the book does not know.</summary>
     public Picture? Find(string name)

@@ -37,7 +37,7 @@ public sealed class I18nResourcesManager : AResourcesManager
     {
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(asset.text) ?? [];
+            return JsonSerializer.Deserialize(asset.text, PlayKit.GameJson.Default.DictionaryStringString) ?? [];
         }
         catch (JsonException e)
         {

@@ -44,7 +44,7 @@ public sealed class AdNetworkSettings
     /// <summary>The settings file, or the defaults (with a warning) when the build has none.</summary>
     public static AdNetworkSettings Load()
     {
-        if (Resources.LoadJson<AdNetworkSettings>(AssetName) is { } settings) return settings;
+        if (Resources.LoadJson(AssetName, ContentRecordJson.Default.AdNetworkSettings) is { } settings) return settings;
         Log.Warning($"[AdNetwork] no valid \"{AssetName}\" settings file; the network runs on its defaults");
         return new AdNetworkSettings();
     }

@@ -24,7 +24,7 @@ public static class AttributionJournal
             ["sdk"] = sdk,
             ["call"] = call,
             ["args"] = args ?? new Dictionary<string, string>(),
-        });
+        }, GameJson.Default.DictionaryStringObject);
         try
         {
             UnixFile.AppendAllText(Path.Combine(folder, FileName), line + "\n");

@@ -23,7 +23,7 @@ public sealed class LocalTenjinSdk : ITenjinSdk
     public static LocalTenjinSdk GetInstance(string apiKey, Behaviour owner)
     {
         AttributionJournal.Write(Name, "getInstance", new Dictionary<string, string> { ["apiKeyLength"] = apiKey.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) });
-        return new LocalTenjinSdk(owner, Resources.LoadJson<TenjinSettings>(TenjinSettings.AssetName) ?? new TenjinSettings());
+        return new LocalTenjinSdk(owner, Resources.LoadJson(TenjinSettings.AssetName, ContentRecordJson.Default.TenjinSettings) ?? new TenjinSettings());
     }
 
     public void Connect() => AttributionJournal.Write(Name, "connect");

@@ -29,8 +29,6 @@ public sealed class AnalyticsManager : BaseManager
     /// <summary>The most the kept sessions may take; the oldest are dropped past it.</summary>
     public const int KEPT_SESSIONS_MAX_BYTES = 8 * 1024 * 1024;
 
-    private static readonly JsonSerializerOptions WireFormat = new() { IncludeFields = true };
-
     private bool _onStart;
     private readonly AppData _appData = new();
     private GameData? _gameD;
@@ -237,9 +235,9 @@ public sealed class AnalyticsManager : BaseManager
 
     public string GetMMP() => Config.MmpAdjust ? "ADJUST" : Config.MmpTenjin ? "TENJIN" : "";
 
-    public string GetAppJson() => JsonSerializer.Serialize(_appData, WireFormat);
+    public string GetAppJson() => JsonSerializer.Serialize(_appData, PlayKit.GameJson.Default.AppData);
 
-    public string GetSessionJson() => JsonSerializer.Serialize(_appData.session, WireFormat);
+    public string GetSessionJson() => JsonSerializer.Serialize(_appData.session, PlayKit.GameJson.Default.SessionData);
 
     private string AdvertisingId() => fdManager!.dataManager?.GetAdvertisingId() ?? "";
 

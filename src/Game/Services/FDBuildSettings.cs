@@ -41,7 +41,7 @@ public sealed class FDBuildSettings
     private static FDBuildSettings? _loaded;
 
     /// <summary>The settings file of this run, read once for all the managers that need it; empty settings when the build has none.</summary>
-    public static FDBuildSettings Load() => _loaded ??= Resources.LoadJson<FDBuildSettings>(AssetName) ?? new FDBuildSettings();
+    public static FDBuildSettings Load() => _loaded ??= Resources.LoadJson(AssetName, ContentRecordJson.Default.FDBuildSettings) ?? new FDBuildSettings();
 
     public void ApplyTo(FDConfig config)
     {

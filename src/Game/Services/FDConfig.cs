@@ -75,7 +75,7 @@ public sealed class FDConfig
     /// <summary>Loads the configuration asset with this build's settings applied; none when the asset is missing.</summary>
     public static FDConfig? Create()
     {
-        var config = Resources.LoadJson<FDConfig>(AssetName);
+        var config = Resources.LoadJson(AssetName, ContentRecordJson.Default.FDConfig);
         if (config is null) return null;
         FDBuildSettings.Load().ApplyTo(config);
         return config;

@@ -12,7 +12,7 @@ public sealed class GdprPartners
 
     public static GdprPartners Load()
     {
-        var partners = Resources.LoadJson<GdprPartners>(AssetName);
+        var partners = Resources.LoadJson(AssetName, PlayKit.ContentRecordJson.Default.GdprPartners);
         if (partners is null) Log.Warning($"[GDPR] no partner addresses (\"{AssetName}\"); the partner buttons open nothing");
         return partners ?? new GdprPartners();
     }

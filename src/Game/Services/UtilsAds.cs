@@ -16,8 +16,6 @@ public sealed class UtilsAds : BaseManager
     public const int MaxKeyLength = 128;
     public const int MaxAddressLength = 2048;
 
-    private static readonly JsonSerializerOptions AnswerFormat = new() { IncludeFields = true };
-
     /// <summary>Asks the backend for an ad; <paramref name="action"/> gets it, or null when the request failed. Nothing is sent while the game has no backend key.</summary>
     public void RequestAd(Action<AdJson?> action)
     {
@@ -56,7 +54,7 @@ public sealed class UtilsAds : BaseManager
         if (text is null) return null;
         try
         {
-            if (JsonSerializer.Deserialize<ObjectJson>(text, AnswerFormat)?.data is { } ad) return Bounded(ad);
+            if (JsonSerializer.Deserialize(text, PlayKit.GameJson.Default.ObjectJson)?.data is { } ad) return Bounded(ad);
             Log.Warning("[CrossPromo] the ad answer holds no ad");
         }
         catch (JsonException e)
