@@ -5,12 +5,12 @@ using System.Text.Json;
 namespace Fendrel.Bench;
 
 /// <summary>
-/// The late game. First 30 minutes of game time headless: `fendrel --headless --seconds 1800 --autoplay
-/// --summary` from this program's folder (with --play instead while the host has no bot: the play button
-/// pressed once, nothing bought), its peak resident set (VmHWM) read while it runs. Then, with a display, the
-/// same data folder, now about level 100, played by the bot in a window for 6,000 frames: the window's peak
-/// resident set beside a bare raylib window's (the start-up floor's), and the summary's frame lengths after
-/// the first second (99th percentile and longest).
+/// The late game, played by the build players get (under this program's startup/ folder). First 30 minutes
+/// of game time headless: `fendrel --headless --seconds 1800 --autoplay --summary` (with --play instead while
+/// the host has no bot: the play button pressed once, nothing bought), its peak resident set (VmHWM) read
+/// while it runs. Then, with a display, the same data folder, now in the forties of levels, played by the bot
+/// in a window for 6,000 frames: the window's peak resident set beside a bare raylib window's (the start-up
+/// floor's), and the summary's frame lengths after the first second (99th percentile and longest).
 /// </summary>
 public static class MemoryBench
 {
@@ -24,7 +24,8 @@ public static class MemoryBench
         using var content = new BenchContent();
         var data = content.NewDataDirectory();
         var player = Desktop.CommandLine.Usage.Contains("--autoplay", StringComparison.Ordinal) ? "--autoplay" : "--play";
-        var headless = Play("Fendrel.Desktop", "--headless", "--seconds", GameSeconds.ToString(CultureInfo.InvariantCulture), player, "--summary", "--data-dir", data);
+        var game = Path.Combine("startup", "game", "Fendrel.Desktop");
+        var headless = Play(game, "--headless", "--seconds", GameSeconds.ToString(CultureInfo.InvariantCulture), player, "--summary", "--data-dir", data);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{GameSeconds} s of game time headless with {player} in {headless.seconds:0.0} s: peak resident {headless.megabytes:0.0} MB; summary {headless.summary}"));
         BenchReport.Report("memory.run30min.peak_rss", headless.megabytes, "MB", budget: HeadlessBudgetMegabytes);
@@ -35,8 +36,7 @@ public static class MemoryBench
             return;
         }
         var floor = Play(Path.Combine("startup", "floor", "fendrel-startup-floor"));
-        // The window from the player's build, with raylib's library beside it.
-        var window = Play(Path.Combine("startup", "game", "Fendrel.Desktop"), player, "--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--summary", "--data-dir", data);
+        var window = Play(game, player, "--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--summary", "--data-dir", data);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{WindowFrames} frames in a window with {player} from there in {window.seconds:0.0} s: peak resident {window.megabytes:0.0} MB (bare raylib window {floor.megabytes:0.0} MB); summary {window.summary}"));
         BenchReport.Report("window.late.peak_rss", window.megabytes, "MB", budget: WindowBudgetMegabytes, floor: floor.megabytes);
