@@ -30,6 +30,7 @@ public sealed class ResourceStore
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter() },
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
     };
 
     private readonly Dictionary<Type, (string[] extensions, Func<string, object?> load)> _loaders = [];
