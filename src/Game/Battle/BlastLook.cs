@@ -9,8 +9,8 @@ namespace Fendrel;
 /// </summary>
 public static class BlastLook
 {
-    /// <summary>The smallest spark, in world units: about four pixels of a portrait window at the play camera.</summary>
-    public const float MinSparkSize = 0.22f;
+    /// <summary>The smallest spark, in world units: about four pixels of a 578 x 1244 window at the play camera.</summary>
+    public const float MinSparkSize = 0.3f;
 
     /// <summary>Where sparks are born, as a share of the reach: a bright core that the rest fly out of.</summary>
     private const float CoreShare = 0.3f;
