@@ -18,6 +18,11 @@ public sealed class DestroyCollider : FDBehaviour
         _close = () => _collider.enabled = false;
     }
 
+    /// <summary>How far from its centre the blast reaches, in world units.</summary>
+    public float reach => _collider is SphereCollider sphere ? sphere.worldRadius : MaxExtent(_collider.bounds.extents);
+
+    private static float MaxExtent(System.Numerics.Vector3 e) => MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+
     public void EnableCollider()
     {
         _collider.enabled = true;

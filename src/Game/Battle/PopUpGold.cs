@@ -6,8 +6,9 @@ namespace Fendrel;
 
 /// <summary>
 /// A floating gold label over an enemy: pays the amount at once, then rises and fades. A label that has just
-/// started takes further amounts into its sum; once a map shows <see cref="MaxShown"/> labels, more gold is
-/// paid without one, so a big fight never piles labels into an unreadable stack.
+/// started takes further amounts into its sum, its own enemy's and those of enemies standing where their labels
+/// would cover it, so a packed fight shows one growing sum per spot instead of a stack of numbers; once a map
+/// shows <see cref="MaxShown"/> labels, more gold is paid without one.
 /// </summary>
 public sealed class PopUpGold : PlayKit.FDBehaviour
 {
@@ -15,6 +16,13 @@ public sealed class PopUpGold : PlayKit.FDBehaviour
 
     /// <summary>How long after it starts a label still adds what the same enemy pays.</summary>
     public const float MergeSeconds = 0.35f;
+
+    /// <summary>
+    /// How far apart across the field, and along it, two enemies stand when their labels would cover each other
+    /// at the play camera: a label is 2.6 units wide, and one farther up the road shows a little higher.
+    /// </summary>
+    public const float CoverWidth = 2.6f;
+    public const float CoverDepth = 2.4f;
 
     private RichText _tPopUpGold = null!;
     private Image _iPopUpGold = null!;
@@ -44,23 +52,49 @@ public sealed class PopUpGold : PlayKit.FDBehaviour
 
     /// <summary>
     /// Adds <paramref name="incomeValue"/> to the gold balance and shows it at <paramref name="startPosition"/>: on its
-    /// own, or added to the sum this label shows while it <see cref="TakesMore"/>; not at all while the map
-    /// already shows <see cref="MaxShown"/> labels.
+    /// own, or added to the sum this label shows while it <see cref="TakesMore"/>, or to the young label of an enemy
+    /// beside it that it would cover; not at all while the map already shows <see cref="MaxShown"/> labels.
     /// </summary>
     public void PopUpGoldUI(Vector3 startPosition, int incomeValue)
     {
         CurrencyManager.Instance!.AddCurrency(CurrencyManager.CurrencyType.Gold, incomeValue);
-        var merging = TakesMore;
-        if (!merging && _countedOn is null)
+        if (TakesMore)
         {
-            var map = GAME?.map;
-            if (map is null || map.goldLabelsShowing >= MaxShown) return;
-            map.goldLabelsShowing++;
+            Add(incomeValue);
+            return;
+        }
+        var map = GAME?.map;
+        if (map is null) return;
+        if (Covering(map.goldLabels, startPosition) is { } neighbour)
+        {
+            neighbour.Add(incomeValue);
+            return;
+        }
+        if (_countedOn is null)
+        {
+            if (map.goldLabelsShowing >= MaxShown) return;
+            map.goldLabels.Add(this);
             _countedOn = map;
         }
-        _amount = merging ? (int)Math.Clamp((long)_amount + incomeValue, int.MinValue, int.MaxValue) : incomeValue;
+        _amount = incomeValue;
         _shownAt = Time.time;
         Show(startPosition, _amount);
+    }
+
+    // A young label of another enemy that a label starting at this spot would cover.
+    private static PopUpGold? Covering(List<PopUpGold> showing, Vector3 at)
+    {
+        foreach (var label in showing)
+            if (label.TakesMore && MathF.Abs(label._startPosition.X - at.X) < CoverWidth && MathF.Abs(label._startPosition.Z - at.Z) < CoverDepth)
+                return label;
+        return null;
+    }
+
+    private void Add(int incomeValue)
+    {
+        _amount = (int)Math.Clamp((long)_amount + incomeValue, int.MinValue, int.MaxValue);
+        _shownAt = Time.time;
+        Show(_startPosition, _amount);
     }
 
     private void Show(Vector3 startPosition, int incomeValue)
@@ -92,7 +126,7 @@ public sealed class PopUpGold : PlayKit.FDBehaviour
     private void Uncount()
     {
         if (_countedOn is null) return;
-        if (_countedOn.IsAlive()) _countedOn.goldLabelsShowing--;
+        if (_countedOn.IsAlive()) _countedOn.goldLabels.Remove(this);
         _countedOn = null;
     }
 

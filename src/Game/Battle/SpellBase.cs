@@ -47,12 +47,16 @@ public abstract class SpellBase : FDBehaviour
         return _impact!;
     }
 
-    /// <summary>Ends the flight: the explosion goes off over the target (or where it already is) and its collider opens.</summary>
+    /// <summary>
+    /// Ends the flight: the explosion goes off over the target (or where it already is), as large as the blast its
+    /// collider opens.
+    /// </summary>
     private void Impact(UnitBase target, float offset)
     {
         _spellVFX.Stop();
         explosionVFX.sceneObject.SetActive(true);
         if (target.IsAlive()) explosionVFX.transform.position = target.transform.position + Vector3.UnitY * offset;
+        BlastLook.Fit(explosionVFX, explosionCollider.reach);
         explosionVFX.Play();
         FDManager.instance?.soundManager?.PlayEffect(this is Arrow ? "hit" : "explosion", 0.4f, "", 0.12f);
         explosionCollider.EnableCollider();

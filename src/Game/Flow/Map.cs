@@ -10,7 +10,10 @@ public sealed class Map : FDBehaviour
     [ValueRange(1, 1000)] public int incomePerHit = 1;
 
     /// <summary>Gold labels floating over this map's enemies now; a big fight shows no more than <see cref="PopUpGold.MaxShown"/>.</summary>
-    public int goldLabelsShowing { get; set; }
+    public int goldLabelsShowing => goldLabels.Count;
+
+    /// <summary>The gold labels showing now, oldest first.</summary>
+    internal List<PopUpGold> goldLabels { get; } = new(PopUpGold.MaxShown);
 
     /// <summary>The level's spawn manager, found among the map's active descendants on creation.</summary>
     public UnitSpawnManager unitSpawnManager { get; private set; } = null!;

@@ -15,6 +15,13 @@ internal sealed class AdOverlay
 {
     public const int SORTING_ORDER = 95;
 
+    /// <summary>
+    /// The interface column every canvas of the game is fitted to, as the scene's canvas scalers give it: a short
+    /// reference height, so a wide window shows the column as large as its height allows, and a portrait window
+    /// (where the width decides) sees no difference.
+    /// </summary>
+    public static readonly Vector2 ReferenceResolution = new(1248, 1900);
+
     private static readonly Color[] CardColors =
         [Rgb(0xFFD166), Rgb(0x8ED1FC), Rgb(0xF7A1C4), Rgb(0x9BE39B), Rgb(0xC7B3FF)];
 
@@ -49,7 +56,7 @@ internal sealed class AdOverlay
     {
         var canvas = Node("AdCanvas", parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         canvas.sceneObject.AddComponent<Canvas>().sortingOrder = SORTING_ORDER;
-        canvas.sceneObject.AddComponent<CanvasScaler>();
+        canvas.sceneObject.AddComponent<CanvasScaler>().referenceResolution = ReferenceResolution;
 
         _bannerRect = Node("Banner", canvas, new(0, 0), new(1, 0), new(0, 10), new(-20, 140), new(0.5f, 0));
         Picture(_bannerRect, Rgb(0xF4F1E8), "panel", raycast: true);
@@ -64,11 +71,11 @@ internal sealed class AdOverlay
         Picture(cover, Rgb(0x0B0F1E, 0xE0), null, raycast: true);
         _fullscreen = cover.sceneObject;
 
-        var card = Node("Card", cover, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 140), new(1040, 1500));
+        var card = Node("Card", cover, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 50), new(1040, 1380));
         _card = Picture(card, CardColors[0], "panel", raycast: true);
         card.sceneObject.AddComponent<Button>().onClick.AddListener(onCardClick);
         _advertiser = Label(Node("Advertiser", card, new(0, 1), new(1, 1), new(0, -230), new(-80, 170)), "", 104, bold: true, Rgb(0x1E2A4A));
-        var frame = Node("Picture", card, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 130), new(560, 560));
+        var frame = Node("Picture", card, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 100), new(560, 560));
         Picture(frame, Rgb(0xFFFFFF, 0xCC), "circle", raycast: false);
         _poster = Picture(Node("Art", frame, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(400, 400)), Color.white, PosterPictures[0], raycast: false);
         _tagline = Label(Node("Tagline", card, new(0, 0), new(1, 0), new(0, 400), new(-80, 120)), "", 62, bold: false, Rgb(0x1E2A4A));
@@ -87,7 +94,7 @@ internal sealed class AdOverlay
         Picture(badge, Rgb(0xFFC83D), "panel", raycast: false);
         Label(Node("Label", badge, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "AD", 70, bold: true, Rgb(0x1E2A4A));
 
-        var progress = Node("Progress", cover, new(0.5f, 0), new(0.5f, 0), new(0, 340), new(1000, 56));
+        var progress = Node("Progress", cover, new(0.5f, 0), new(0.5f, 0), new(0, 230), new(1000, 56));
         Picture(progress, Rgb(0xFFFFFF, 0x40), "bar", raycast: false);
         _progressFill = Picture(Node("Fill", progress, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), Rgb(0x4CD964), "bar", raycast: false);
         _progressFill.fillMethod = FillMethod.Horizontal;

@@ -43,8 +43,9 @@ public sealed class GoldLabelTests
     {
         using var field = new Battlefield();
         Battlefield.map.incomePerHit = 2;
+        // Far enough apart that no label covers another.
         var crowd = Enumerable.Range(0, 3 * PopUpGold.MaxShown)
-            .Select(i => Battlefield.Dummy(new Vector3(i % 6 - 3, 0, 2 + i / 6))).ToArray();
+            .Select(i => Battlefield.Dummy(new Vector3((i % 6 - 3) * 3f, 0, 2 + i / 6 * 3f))).ToArray();
         var gold = GameRun.gold;
 
         foreach (var enemy in crowd) enemy.GetHit(1, false);
@@ -56,9 +57,38 @@ public sealed class GoldLabelTests
 
         // Once they have faded, the next hits get labels again.
         field.host.RunFor(2f);
-        foreach (var enemy in crowd.Take(3)) enemy.GetHit(1, false);
+        var again = crowd.Take(3).ToArray();
+        for (var i = 0; i < again.Length; i++) again[i].transform.position = new Vector3(i * 3f, 0, 2);
+        foreach (var enemy in again) enemy.GetHit(1, false);
         field.host.Step();
         Assert.Equal(3, Showing(crowd).Length);
+    }
+
+    [Fact]
+    public void APackedCrowdShowsOneSumPerSpotThatAddsUpToWhatItPaid()
+    {
+        using var field = new Battlefield();
+        Battlefield.map.incomePerHit = 3;
+        // Bosses packed on the road: a unit apart across it and along it.
+        var crowd = Enumerable.Range(0, 30).Select(i => Battlefield.Dummy(new Vector3(i % 6 - 2.5f, 0, 2 + i / 6))).ToArray();
+        var gold = GameRun.gold;
+
+        for (var round = 0; round < 3; round++)
+        {
+            foreach (var enemy in crowd) enemy.GetHit(1, false);
+            field.host.Step();
+        }
+
+        Assert.Equal(gold + 3 * 3 * crowd.Length, GameRun.gold);
+        var shown = Showing(crowd);
+        Assert.NotEmpty(shown);
+        Assert.Equal(3 * 3 * crowd.Length, shown.Sum(l => int.Parse(Text(l))));
+        foreach (var a in shown)
+            foreach (var b in shown)
+                if (a != b)
+                    Assert.False(MathF.Abs(a.transform.position.X - b.transform.position.X) < PopUpGold.CoverWidth
+                        && MathF.Abs(a.transform.position.Z - b.transform.position.Z) < PopUpGold.CoverDepth,
+                        $"labels at {a.transform.position} and {b.transform.position} cover each other");
     }
 
     [Fact]

@@ -86,4 +86,62 @@ public sealed class SpellTests
         Assert.Equal("Spell", archer.arrows[0].explosionCollider.tag);
         Assert.Empty(field.errors);
     }
+
+    public static TheoryData<string, float?> Blasts() => new()
+    {
+        { "Archer", null }, { "Mage", null }, { "Dragon", null },
+        // A blast retuned in content, larger or smaller, shows at its new size with no other number to change.
+        { "Mage", 2.5f }, { "Dragon", 0.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Blasts))]
+    public void AnExplosionIsAsLargeAsTheBlastItsCastersProjectileHits(string caster, float? retunedRadius)
+    {
+        using var field = new Battlefield();
+        var unit = Battlefield.Ally<RangedUnit>(caster, new Vector3(0, 0, -6));
+        SpellBase spell = unit switch
+        {
+            ArcherUnit a => a.arrows[0],
+            MageUnit m => m.fireballs[0],
+            DragonUnit d => d.iceballs[0],
+            _ => throw new InvalidOperationException(caster),
+        };
+        var sphere = spell.explosionCollider.GetComponent<SphereCollider>()!;
+        if (retunedRadius is { } radius) sphere.radius = radius;
+        var reach = sphere.worldRadius;
+        var target = Battlefield.Dummy(new Vector3(0, 0, 2));
+
+        spell.ResetSpell(new Vector3(0, 1, -6));
+        spell.OnCastAction(target);
+        var burst = spell.explosionVFX;
+        var sparks = 0;
+        var started = false;
+        var over = false;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        // The first explosion only: how far apart its sparks fly across the ground.
+        field.Watch(1.5f, () =>
+        {
+            if (over) return;
+            if (!burst.isPlaying)
+            {
+                over = started;
+                return;
+            }
+            started = true;
+            foreach (var p in burst.particles)
+            {
+                sparks++;
+                var ground = new Vector2(p.position.X, p.position.Z);
+                min = Vector2.Min(min, ground);
+                max = Vector2.Max(max, ground);
+            }
+        });
+        var spread = MathF.Max(max.X - min.X, max.Y - min.Y) / 2f;
+
+        Assert.True(sparks > 0, "the explosion showed nothing");
+        // The sparks reach out to about the blast's edge, and never far past it.
+        Assert.InRange(spread, 0.7f * reach, 1.05f * reach);
+        Assert.True(burst.size >= BlastLook.MinSparkSize);
+    }
 }
