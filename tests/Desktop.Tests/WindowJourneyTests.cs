@@ -55,8 +55,8 @@ public sealed class WindowJourneyTests : IDisposable
     [WindowFact]
     public void BuyingWarriorsByClickingTheShopKeepsTheShopBandAndTheGoldInPlace()
     {
-        // Three Warriors (1,000, 2,000 and 3,000) and still enough for every slot, so all are drawn as buyable.
-        WriteGold(30_000);
+        // Three Warriors (1,400, 2,800 and 4,200) and still enough for every slot, so all are drawn as buyable.
+        WriteGold(35_000);
         using var layout = new ScreenLayout(_layoutData);
         var play = layout.RectOf(ScreenLayout.Home + "PlayButton");
         var playColour = layout.ColourOf(ScreenLayout.Home + "PlayButton");
