@@ -9,7 +9,7 @@ namespace Fendrel.Desktop.Rendering;
 /// size, which is then copied to the screen through a small shader, and the interface is drawn crisp on top.
 /// Where a pixel's brightness jumps against its neighbours it is blended with the neighbour across the edge, by
 /// how steep the jump is, so an edge's steps grade over two pixels while flat colour and fine texture pass
-/// unchanged. Five unfiltered reads a pixel and no branches: under a software renderer the copy costs about one
+/// unchanged. Seven unfiltered reads a pixel and no branches: under a software renderer the copy costs about one
 /// more full-screen fill. Without the shader or the texture the frame is drawn straight to the screen.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
@@ -25,19 +25,22 @@ internal sealed class EdgeSmoothing : IDisposable
             ivec2 p = ivec2(gl_FragCoord.xy);
             ivec2 last = textureSize(texture0, 0) - 1;
             vec3 c = texelFetch(texture0, p, 0).rgb;
+            vec3 n = texelFetch(texture0, min(p + ivec2(0, 1), last), 0).rgb;
+            vec3 s = texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0).rgb;
+            vec3 e = texelFetch(texture0, min(p + ivec2(1, 0), last), 0).rgb;
+            vec3 w = texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0).rgb;
             float lc = dot(c, toLuma);
-            float ln = dot(texelFetch(texture0, min(p + ivec2(0, 1), last), 0).rgb, toLuma);
-            float ls = dot(texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0).rgb, toLuma);
-            float le = dot(texelFetch(texture0, min(p + ivec2(1, 0), last), 0).rgb, toLuma);
-            float lw = dot(texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0).rgb, toLuma);
-            // A mostly level edge changes brightness up and down: its steps are smoothed along the row, and a
-            // mostly upright edge's along the column. Each filtered read halfway between two pixels averages them.
-            float rows = abs(ln - lc) + abs(ls - lc);
-            float columns = abs(le - lc) + abs(lw - lc);
-            vec2 texel = 1.0 / vec2(last + 1);
-            vec2 along = rows >= columns ? vec2(1.5 * texel.x, 0.0) : vec2(0.0, 1.5 * texel.y);
-            vec2 uv = gl_FragCoord.xy * texel;
-            vec3 line = (c + 2.0 * texture(texture0, uv + along).rgb + 2.0 * texture(texture0, uv - along).rgb) * 0.2;
+            float ln = dot(n, toLuma);
+            float ls = dot(s, toLuma);
+            float le = dot(e, toLuma);
+            float lw = dot(w, toLuma);
+            // A mostly level edge changes brightness up and down: its steps are smoothed along the row, over the
+            // pixel and two either side of it, and a mostly upright edge's along the column.
+            bool level = abs(ln - lc) + abs(ls - lc) >= abs(le - lc) + abs(lw - lc);
+            ivec2 two = level ? ivec2(2, 0) : ivec2(0, 2);
+            vec3 near = level ? e + w : n + s;
+            vec3 far = texelFetch(texture0, clamp(p + two, ivec2(0), last), 0).rgb + texelFetch(texture0, clamp(p - two, ivec2(0), last), 0).rgb;
+            vec3 line = (c + near + far) * 0.2;
             // Faint changes (the ground's mottle, shading across a face) stay as they are.
             float jump = max(max(abs(ln - lc), abs(ls - lc)), max(abs(le - lc), abs(lw - lc)));
             finalColor = vec4(mix(c, line, smoothstep(0.04, 0.16, jump)), 1.0);
@@ -76,8 +79,6 @@ internal sealed class EdgeSmoothing : IDisposable
                 _log.Warning($"[Host] no {width} x {height} texture to draw the world into; edges are drawn unsmoothed");
                 return false;
             }
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         }
         Raylib.BeginTextureMode(_target);
         return true;
