@@ -9,6 +9,8 @@ public sealed class SmoothedEdgesTests : IDisposable
 {
     private readonly string _dataDir = Directory.CreateTempSubdirectory("fendrel-edges-").FullName;
 
+    public SmoothedEdgesTests() => AnsweredConsent.WritePrefs(_dataDir);
+
     public void Dispose() => Directory.Delete(_dataDir, recursive: true);
 
     [VirtualScreenFact]
