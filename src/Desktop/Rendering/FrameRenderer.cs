@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Fendrel.Desktop.Rendering;
 
-/// <summary>Draws one frame: the world through the active camera, then the interface on top.</summary>
+/// <summary>Draws one frame: the world through the active camera, its edges smoothed, then the interface on top.</summary>
 internal sealed class FrameRenderer : IDisposable
 {
     private static readonly Raylib_cs.Color NoCameraSky = new(115, 178, 242, 255);
@@ -14,6 +14,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
+    private readonly EdgeSmoothing _smoothing;
 
     public FrameRenderer(Logger log) : this(log, FontRasters.Load()) { }
 
@@ -26,6 +27,7 @@ internal sealed class FrameRenderer : IDisposable
         _textures = new TextureCache();
         _world = new WorldRenderer(_shader, _meshes);
         _ui = new UiRenderer(_fonts, _textures);
+        _smoothing = new EdgeSmoothing(log);
     }
 
     public int WorldDrawCalls => _world.DrawCalls;
@@ -33,7 +35,11 @@ internal sealed class FrameRenderer : IDisposable
     public int WorldMeshesDrawn => _world.MeshesDrawn;
 
     /// <summary>Before the first frame, while the window host waits: the driver readies what that frame will draw with.</summary>
-    public void Prepare() => _world.Prepare();
+    public void Prepare()
+    {
+        _world.Prepare();
+        if (_smoothing.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) _smoothing.End();
+    }
 
     public void Draw(Engine.Engine engine)
     {
@@ -44,15 +50,19 @@ internal sealed class FrameRenderer : IDisposable
         }
         else
         {
+            var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            var smoothed = _smoothing.Begin(width, height);
             Raylib.ClearBackground(Colors.ToRaylib(camera.backgroundColor with { a = 1f }));
-            SkyBackdrop.Draw(WorldRenderer.ViewOf(camera), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            SkyBackdrop.Draw(WorldRenderer.ViewOf(camera), width, height);
             _world.Draw(engine, camera);
+            if (smoothed) _smoothing.End();
         }
         _ui.Draw(engine);
     }
 
     public void Dispose()
     {
+        _smoothing.Dispose();
         _textures.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
