@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Fendrel.Desktop;
+using Fendrel.PlayKit;
 
 namespace Fendrel.Bench;
 
@@ -27,6 +29,22 @@ internal sealed class BenchContent : IDisposable
 
     /// <summary>A fresh, empty data folder: every run starts as a first launch.</summary>
     public string NewDataDirectory() => System.IO.Directory.CreateDirectory(Path.Combine(_root, $"data{++_runs}")).FullName;
+
+    /// <summary>
+    /// A data folder of a player who answered the consent dialog on an earlier launch, so a battle on the field
+    /// is measured without the dialog over it.
+    /// </summary>
+    public string NewAnsweredDataDirectory()
+    {
+        var folder = NewDataDirectory();
+        var answered = new Dictionary<string, Dictionary<string, int>>
+        {
+            [FDDataManager.GDPR_ANALYTICS + "1"] = new() { ["int"] = 1 },
+            [FDDataManager.GDPR_ADS + "1"] = new() { ["int"] = 1 },
+        };
+        File.WriteAllText(Path.Combine(folder, "prefs.json"), JsonSerializer.Serialize(answered));
+        return folder;
+    }
 
     public void Dispose() => System.IO.Directory.Delete(_root, recursive: true);
 }

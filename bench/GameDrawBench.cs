@@ -38,7 +38,7 @@ public static class GameDrawBench
     private static void Measure(BenchContent content, int units)
     {
         ContentTypes.Register(typeof(Game).Assembly);
-        using var host = new HeadlessHost(new EngineOptions { ContentDirectory = content.Directory, DataDirectory = content.NewDataDirectory(), Seed = 11 }, captureLog: false);
+        using var host = new HeadlessHost(new EngineOptions { ContentDirectory = content.Directory, DataDirectory = content.NewAnsweredDataDirectory(), Seed = 11 }, captureLog: false);
         using var renderer = new FrameRenderer(host.Engine.Logger);
         var spawner = StressBattle.Start(host.Engine, content, units / 2, Step, inView: true);
 

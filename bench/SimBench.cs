@@ -81,7 +81,7 @@ public static class SimBench
         using var host = new HeadlessHost(new EngineOptions
         {
             ContentDirectory = content.Directory,
-            DataDirectory = content.NewDataDirectory(),
+            DataDirectory = content.NewAnsweredDataDirectory(),
             Seed = 11,
             AudioOutput = HeadlessRunner.NewAudioDevice(),
         }, captureLog: false);
