@@ -58,8 +58,11 @@ public class Transform : Component
     public Vector3 position
     {
         get => _parent is null ? localPosition : _parent.TransformPoint(localPosition);
-        set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set => localPosition = LocalPositionOf(value);
     }
+
+    /// <summary>The local position that puts this object at <paramref name="world"/> under its parent as placed now.</summary>
+    internal Vector3 LocalPositionOf(Vector3 world) => _parent is null ? world : _parent.InverseTransformPoint(world);
 
     public Quaternion rotation
     {
@@ -73,8 +76,10 @@ public class Transform : Component
     internal Quaternion RotationUnder(Quaternion parentRotation) =>
         _parent is null || parentRotation.IsIdentity ? localRotation : Quaternion.Normalize(parentRotation * localRotation);
 
-    internal void SetRotationUnder(Quaternion parentRotation, Quaternion value) =>
-        localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(parentRotation) * value);
+    internal void SetRotationUnder(Quaternion parentRotation, Quaternion value) => localRotation = LocalRotationOf(parentRotation, value);
+
+    internal Quaternion LocalRotationOf(Quaternion parentRotation, Quaternion world) =>
+        _parent is null ? world : Quaternion.Normalize(Quaternion.Inverse(parentRotation) * world);
 
     /// <summary>World scale, ignoring any skew from rotated parents.</summary>
     public Vector3 lossyScale => _parent is null ? localScale : _parent.lossyScale * localScale;

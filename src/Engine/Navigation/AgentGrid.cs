@@ -16,6 +16,14 @@ internal sealed class AgentGrid
     private int[] _ids = [];
     private float[] _x = [], _z = [];
     private readonly List<(int a, int b)> _pairs = [];
+    // Rows of cells a worker sweeps at a time, and the pairs each such run of rows found.
+    private const int RowsPerSlice = 4;
+    private readonly List<List<(int a, int b)>> _slicePairs = [];
+    private readonly IRangeJob _sweep;
+    private int _columns, _rows;
+    private float _reachSquared;
+
+    public AgentGrid() => _sweep = new SweepJob(this);
 
     /// <summary>Candidate pairs found by the last <see cref="FindPairs"/>, each with a &lt; b.</summary>
     public List<(int a, int b)> Pairs => _pairs;
@@ -25,18 +33,46 @@ internal sealed class AgentGrid
     {
         _pairs.Clear();
         if (count < 2) return;
-        // Room for as many pairs as a crowd packed shoulder to shoulder has; more grow the list.
-        _pairs.EnsureCapacity(MaxCells(count));
         if (!(reach > 1e-4f && float.IsFinite(reach))) reach = 1f;
-        var reachSquared = reach * reach;
+        _reachSquared = reach * reach;
         var (minX, minZ, columns, rows, inverseCell) = Lay(points, count, reach);
         Sort(points, count, minX, minZ, columns, rows, inverseCell);
-        ReadOnlySpan<float> x = _x.AsSpan(0, count), z = _z.AsSpan(0, count);
-        ReadOnlySpan<int> ids = _ids.AsSpan(0, count), starts = _cellStart.AsSpan(0, columns * rows + 1);
-        CollectionsMarshal.SetCount(_pairs, _pairs.Capacity);
-        var found = CollectionsMarshal.AsSpan(_pairs);
+        (_columns, _rows) = (columns, rows);
+        if (count < RangeWorkers.SmallestShared)
+        {
+            Sweep(0, rows, _pairs, count);
+            return;
+        }
+        // A large crowd is swept a few rows at a time over the cores, each run of rows into a list of its own;
+        // joined in row order they list the pairs just as one sweep of every row does.
+        var slices = (rows + RowsPerSlice - 1) / RowsPerSlice;
+        while (_slicePairs.Count < slices) _slicePairs.Add([]);
+        RangeWorkers.Run(_sweep, rows, RowsPerSlice);
+        var total = 0;
+        for (var s = 0; s < slices; s++) total += _slicePairs[s].Count;
+        _pairs.EnsureCapacity(total);
+        for (var s = 0; s < slices; s++) _pairs.AddRange(_slicePairs[s]);
+    }
+
+    private void SweepSlice(int rowFrom, int rowTo)
+    {
+        var agents = _cellStart[Math.Min(rowTo * _columns, _columns * _rows)] - _cellStart[rowFrom * _columns];
+        Sweep(rowFrom, rowTo, _slicePairs[rowFrom / RowsPerSlice], agents);
+    }
+
+    // Adds to <paramref name="into"/> the close pairs whose first member lies in rows [rowFrom, rowTo).
+    private void Sweep(int rowFrom, int rowTo, List<(int a, int b)> into, int agents)
+    {
+        into.Clear();
+        // Room for as many pairs as a crowd packed shoulder to shoulder has; more grow the list.
+        into.EnsureCapacity(MaxCells(agents));
+        var (columns, rows, reachSquared) = (_columns, _rows, _reachSquared);
+        ReadOnlySpan<float> x = _x, z = _z;
+        ReadOnlySpan<int> ids = _ids, starts = _cellStart.AsSpan(0, columns * rows + 1);
+        CollectionsMarshal.SetCount(into, into.Capacity);
+        var found = CollectionsMarshal.AsSpan(into);
         var n = 0;
-        for (var row = 0; row < rows; row++)
+        for (var row = rowFrom; row < rowTo; row++)
         {
             for (var column = 0; column < columns; column++)
             {
@@ -56,13 +92,13 @@ internal sealed class AgentGrid
                 {
                     var (xk, zk) = (x[k], z[k]);
                     for (var m = k + 1; m < sideEnd; m++)
-                        if (Close(xk, zk, x[m], z[m], reachSquared)) Add(ref found, ref n, ids[k], ids[m]);
+                        if (Close(xk, zk, x[m], z[m], reachSquared)) Add(into, ref found, ref n, ids[k], ids[m]);
                     for (var m = aboveStart; m < aboveEnd; m++)
-                        if (Close(xk, zk, x[m], z[m], reachSquared)) Add(ref found, ref n, ids[k], ids[m]);
+                        if (Close(xk, zk, x[m], z[m], reachSquared)) Add(into, ref found, ref n, ids[k], ids[m]);
                 }
             }
         }
-        CollectionsMarshal.SetCount(_pairs, n);
+        CollectionsMarshal.SetCount(into, n);
     }
 
     private static bool Close(float xa, float za, float xb, float zb, float reachSquared)
@@ -71,14 +107,14 @@ internal sealed class AgentGrid
         return !(dx * dx + dz * dz >= reachSquared);
     }
 
-    private void Add(ref Span<(int a, int b)> found, ref int n, int a, int b)
+    private static void Add(List<(int a, int b)> into, ref Span<(int a, int b)> found, ref int n, int a, int b)
     {
         if (n == found.Length)
         {
-            CollectionsMarshal.SetCount(_pairs, n);
-            _pairs.EnsureCapacity(Math.Max(64, n * 2));
-            CollectionsMarshal.SetCount(_pairs, _pairs.Capacity);
-            found = CollectionsMarshal.AsSpan(_pairs);
+            CollectionsMarshal.SetCount(into, n);
+            into.EnsureCapacity(Math.Max(64, n * 2));
+            CollectionsMarshal.SetCount(into, into.Capacity);
+            found = CollectionsMarshal.AsSpan(into);
         }
         found[n++] = a < b ? (a, b) : (b, a);
     }
@@ -138,5 +174,10 @@ internal sealed class AgentGrid
     private static void Grow<T>(ref T[] array, int size)
     {
         if (array.Length < size) array = new T[Math.Max(size, array.Length * 2)];
+    }
+
+    private sealed class SweepJob(AgentGrid grid) : IRangeJob
+    {
+        public void Run(int from, int to) => grid.SweepSlice(from, to);
     }
 }

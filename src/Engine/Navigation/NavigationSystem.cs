@@ -6,6 +6,9 @@ namespace Fendrel.Engine;
 /// Moves the enabled navigation agents once per frame: each steers toward its destination, then
 /// overlapping agents are pushed apart (pairs found on a grid of cells as wide as two agents, so the cost
 /// grows with the number of agents and not with its square), then every agent is kept on its surface.
+/// Steering and the final placing of a large crowd are shared over the cores (<see cref="RangeWorkers"/>):
+/// each agent's result is worked out from the placements at the start of that pass alone and written after
+/// it, so the step ends the same on any number of threads.
 /// </summary>
 public sealed class NavigationSystem : IMemberRegistry<NavAgent>, IMemberRegistry<NavSurface>
 {
@@ -18,7 +21,17 @@ public sealed class NavigationSystem : IMemberRegistry<NavAgent>, IMemberRegistr
     private float[] _radii = [];
     private int[] _agentAreas = [];
     private NavArea[] _areas = [];
-    private float _cosineAngle = float.NaN, _cosine;
+    private Vector3[] _localPositions = [];
+    private Quaternion[] _localRotations = [];
+    private bool[] _turns = [];
+    private float _deltaTime;
+    private readonly IRangeJob _steer, _place;
+
+    public NavigationSystem()
+    {
+        _steer = new RangeJob(SteerRange);
+        _place = new RangeJob(PlaceRange);
+    }
 
     public int agentCount => _agents.Count;
 
@@ -48,8 +61,24 @@ public sealed class NavigationSystem : IMemberRegistry<NavAgent>, IMemberRegistr
         EnsureCapacity(count);
         // The surfaces stay put while the agents move, so each is read once for the whole step.
         ReadAreas();
+        _deltaTime = deltaTime;
+        // Steering and placing read nothing another agent writes in the same pass, so they share out over cores.
+        RangeWorkers.Run(_steer, count);
         var maxRadius = 0f;
+        for (var i = 0; i < count; i++) maxRadius = MathF.Max(maxRadius, _radii[i]);
+        if (count > 1 && maxRadius > 0f) Separate(count, maxRadius);
+        RangeWorkers.Run(_place, count);
         for (var i = 0; i < count; i++)
+        {
+            var transform = _agents[i].transform;
+            transform.localPosition = _localPositions[i];
+            if (_turns[i]) transform.localRotation = _localRotations[i];
+        }
+    }
+
+    private void SteerRange(int from, int to)
+    {
+        for (var i = from; i < to; i++)
         {
             var agent = _agents[i];
             var p = agent.transform.position;
@@ -57,12 +86,28 @@ public sealed class NavigationSystem : IMemberRegistry<NavAgent>, IMemberRegistr
             var area = AreaAt(p);
             _agentAreas[i] = area;
             if (area >= 0 && agent.hasPath) agent.SetProjectedDestination(_areas[area].ClosestPoint(agent.destination, agent.radius));
-            _positions[i] = Steer(agent, p, deltaTime);
+            _positions[i] = Steer(agent, p, _deltaTime);
             _radii[i] = agent.radius;
-            maxRadius = MathF.Max(maxRadius, agent.radius);
         }
-        if (count > 1 && maxRadius > 0f) Separate(count, maxRadius);
-        for (var i = 0; i < count; i++) Finish(_agents[i], i, deltaTime);
+    }
+
+    // Works out where each agent ends the step and how it turns, in its parent's space; the placements are written after.
+    private void PlaceRange(int from, int to)
+    {
+        var dt = _deltaTime;
+        var cosine = (angle: float.NaN, value: 0f);
+        for (var i = from; i < to; i++)
+        {
+            var agent = _agents[i];
+            var p = _positions[i];
+            var area = _agentAreas[i];
+            if (area >= 0) p = _areas[area].ClosestPoint(p, agent.radius);
+            var transform = agent.transform;
+            _localPositions[i] = transform.LocalPositionOf(p);
+            var moved = p - _starts[i];
+            agent.Velocity = new Vector3(moved.X / dt, 0f, moved.Z / dt);
+            _turns[i] = Turn(agent, dt, ref cosine, out _localRotations[i]);
+        }
     }
 
     private void ReadAreas()
@@ -153,21 +198,12 @@ public sealed class NavigationSystem : IMemberRegistry<NavAgent>, IMemberRegistr
         }
     }
 
-    private void Finish(NavAgent agent, int i, float dt)
+    // The agent's new turn in its parent's space, when it turns this step.
+    private static bool Turn(NavAgent agent, float dt, ref (float angle, float value) cosine, out Quaternion localRotation)
     {
-        var p = _positions[i];
-        var area = _agentAreas[i];
-        if (area >= 0) p = _areas[area].ClosestPoint(p, agent.radius);
-        agent.transform.position = p;
-        var moved = p - _starts[i];
-        agent.Velocity = new Vector3(moved.X / dt, 0f, moved.Z / dt);
-        Turn(agent, dt);
-    }
-
-    private void Turn(NavAgent agent, float dt)
-    {
+        localRotation = default;
         var s = agent.Steering;
-        if (agent.angularSpeed <= 0f || s.X * s.X + s.Z * s.Z < 1e-4f) return;
+        if (agent.angularSpeed <= 0f || s.X * s.X + s.Z * s.Z < 1e-4f) return false;
         var transform = agent.transform;
         var parentRotation = transform.ParentRotation;
         var forward = Vector3.Transform(Vector3.UnitZ, transform.RotationUnder(parentRotation));
@@ -177,19 +213,15 @@ public sealed class NavigationSystem : IMemberRegistry<NavAgent>, IMemberRegistr
         // (times the lengths of both): no angle is needed unless the turn goes on past this step.
         var cross = s.X * fz - s.Z * fx;
         var dot = s.X * fx + s.Z * fz;
-        if (dot > 0f && MathF.Abs(cross) < 1e-4f * dot) return;
+        if (dot > 0f && MathF.Abs(cross) < 1e-4f * dot) return false;
         var maxTurn = agent.angularSpeed * (MathF.PI / 180f) * dt;
-        var endsNow = maxTurn >= MathF.PI || dot >= CosineOf(maxTurn) * MathF.Sqrt(cross * cross + dot * dot);
-        transform.SetRotationUnder(parentRotation, endsNow
+        // Agents of one kind share a turn limit, so its cosine is worked out once a run of them.
+        if (maxTurn != cosine.angle) cosine = (maxTurn, MathF.Cos(maxTurn));
+        var endsNow = maxTurn >= MathF.PI || dot >= cosine.value * MathF.Sqrt(cross * cross + dot * dot);
+        localRotation = transform.LocalRotationOf(parentRotation, endsNow
             ? Facing(s.X, s.Z)
             : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(fx, fz) + MathF.CopySign(maxTurn, cross)));
-    }
-
-    // Agents of one kind share a turn limit, so its cosine is worked out once a step.
-    private float CosineOf(float angle)
-    {
-        if (angle != _cosineAngle) (_cosineAngle, _cosine) = (angle, MathF.Cos(angle));
-        return _cosine;
+        return true;
     }
 
     // The turn about +y that faces +z toward (x, z), from half-angle identities rather than an angle.
@@ -228,5 +260,13 @@ public sealed class NavigationSystem : IMemberRegistry<NavAgent>, IMemberRegistr
         Array.Resize(ref _pushes, size);
         Array.Resize(ref _radii, size);
         Array.Resize(ref _agentAreas, size);
+        Array.Resize(ref _localPositions, size);
+        Array.Resize(ref _localRotations, size);
+        Array.Resize(ref _turns, size);
+    }
+
+    private sealed class RangeJob(Action<int, int> run) : IRangeJob
+    {
+        public void Run(int from, int to) => run(from, to);
     }
 }

@@ -11,6 +11,8 @@ public sealed class AgentGridTests
     [InlineData(4, 400, 40f, 2.5f)]
     // Spread so far that the grid takes wider cells than the reach.
     [InlineData(5, 300, 2000f, 1f)]
+    // A crowd large enough that the sweep is shared over the cores.
+    [InlineData(6, 6000, 40f, 1f)]
     public void FindsExactlyThePairsCloserThanTheReachAsATestOfEveryPairDoes(int seed, int count, float spread, float reach)
     {
         var random = new System.Random(seed);
@@ -31,5 +33,38 @@ public sealed class AgentGridTests
                 if (Vector2.DistanceSquared(new(points[a].X, points[a].Z), new(points[b].X, points[b].Z)) < reach * reach) expected.Add((a, b));
         Assert.Equal(expected.Count, grid.Pairs.Count);
         Assert.Equal(expected, grid.Pairs.ToHashSet());
+    }
+
+    [Fact]
+    public void A_shared_sweep_lists_the_pairs_in_the_very_order_of_a_sweep_on_one_thread()
+    {
+        var random = new System.Random(9);
+        const int count = 8000;
+        var points = new Vector3[count];
+        for (var i = 0; i < count; i++)
+            points[i] = new Vector3((float)(random.NextDouble() * 2 - 1) * 45f, 0f, (float)(random.NextDouble() * 2 - 1) * 15f);
+        // One grid for all three, so a sweep that left pairs of the one before behind would show.
+        var grid = new AgentGrid();
+        var shared = Find(grid, points, sharing: true);
+        var alone = Find(grid, points, sharing: false);
+        var sharedAgain = Find(grid, points, sharing: true);
+        Assert.True(alone.Count > count, $"only {alone.Count} pairs: the crowd is not packed");
+        Assert.Equal(alone, shared);
+        Assert.Equal(alone, sharedAgain);
+    }
+
+    private static List<(int a, int b)> Find(AgentGrid grid, Vector3[] points, bool sharing)
+    {
+        var previous = RangeWorkers.Sharing;
+        RangeWorkers.Sharing = sharing;
+        try
+        {
+            grid.FindPairs(points, points.Length, 1f);
+            return [.. grid.Pairs];
+        }
+        finally
+        {
+            RangeWorkers.Sharing = previous;
+        }
     }
 }

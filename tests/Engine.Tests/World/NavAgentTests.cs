@@ -192,4 +192,56 @@ public sealed class NavAgentTests
         host.RunFor(1f);
         Assert.True(disabled.transform.position.Z > 1f && stopped.transform.position.Z > 1f);
     }
+
+    // A crowd large enough that the step is shared over the cores, under a moved, turned and scaled parent,
+    // over two surfaces, with mixed sizes, speeds and stopping distances, half of it walking into the other half.
+    private static (Vector3[] positions, Quaternion[] rotations) WalkCrowd(bool sharing)
+    {
+        const int count = 6_000;
+        var previous = RangeWorkers.Sharing;
+        RangeWorkers.Sharing = sharing;
+        try
+        {
+            using var host = new HeadlessHost();
+            AddSurface(host, new Vector3(0, 0, -20), new Vector2(90, 45));
+            AddSurface(host, new Vector3(0, 0, 25), new Vector2(90, 45));
+            var army = host.Engine.CreateObject("Army");
+            army.transform.position = new Vector3(1.5f, 0f, -2f);
+            army.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+            army.transform.localScale = new Vector3(1.2f, 1f, 1.2f);
+            var random = new System.Random(7);
+            var agents = new NavAgent[count];
+            for (var i = 0; i < count; i++)
+            {
+                var side = i % 2 == 0 ? -1f : 1f;
+                var at = new Vector3(random.NextSingle() * 60f - 30f, 0f, side * (2f + random.NextSingle() * 25f));
+                var agent = AddAgent(host, at, radius: 0.3f + random.NextSingle() * 0.4f, stoppingDistance: random.NextSingle() * 1.5f, speed: 2f + random.NextSingle() * 3f);
+                agent.transform.SetParent(army.transform);
+                agent.destination = new Vector3(at.X * 0.5f, 0f, -side * 5f);
+                agents[i] = agent;
+            }
+            for (var frame = 0; frame < 40; frame++) host.Step();
+            return (Array.ConvertAll(agents, a => a.transform.position), Array.ConvertAll(agents, a => a.transform.rotation));
+        }
+        finally
+        {
+            RangeWorkers.Sharing = previous;
+        }
+    }
+
+    [Fact]
+    public void A_crowd_walks_exactly_the_same_whether_its_step_is_shared_over_cores_or_not()
+    {
+        var alone = WalkCrowd(sharing: false);
+        var shared = WalkCrowd(sharing: true);
+        var moved = 0;
+        for (var i = 0; i < alone.positions.Length; i++)
+        {
+            Assert.Equal(alone.positions[i], shared.positions[i]);
+            Assert.Equal(alone.rotations[i], shared.rotations[i]);
+        }
+        foreach (var rotation in shared.rotations)
+            if (!rotation.IsIdentity) moved++;
+        Assert.True(moved > alone.positions.Length / 2, $"only {moved} agents turned: the crowd did not walk");
+    }
 }
