@@ -8,13 +8,15 @@ namespace Fendrel.Bench;
 /// The late game, played by the build players get (under this program's startup/ folder). First 30 minutes
 /// of game time headless: `fendrel --headless --seconds 1800 --autoplay --summary` (with --play instead while
 /// the host has no bot: the play button pressed once, nothing bought), its peak resident set (VmHWM) read
-/// while it runs. Then, with a display, the same data folder, now in the forties of levels, played by the bot
-/// in a window for 6,000 frames: the window's peak resident set beside a bare raylib window's (the start-up
+/// while it runs. Then the same data folder played on headless, unmeasured, to two and a half hours of game
+/// time, where the bot stands at level 100 or so; then, with a display, that save played by the bot in a
+/// window for 6,000 frames: the window's peak resident set beside a bare raylib window's (the start-up
 /// floor's), and the summary's frame lengths after the first second (99th percentile and longest).
 /// </summary>
 public static class MemoryBench
 {
     private const int GameSeconds = 1800;
+    private const int LateGameSeconds = 9000;
     private const int WindowFrames = 6000;
     private const double HeadlessBudgetMegabytes = 100, WindowBudgetMegabytes = 150;
     private const double FrameP99BudgetMs = 20, LongestFrameBudgetMs = 50;
@@ -35,6 +37,8 @@ public static class MemoryBench
             Console.WriteLine("late-game window skipped: no display (run it under xvfb-run)");
             return;
         }
+        var late = Play(game, "--headless", "--seconds", (LateGameSeconds - GameSeconds).ToString(CultureInfo.InvariantCulture), player, "--summary", "--data-dir", data);
+        Console.WriteLine($"on to {LateGameSeconds} s of game time headless: summary {late.summary}");
         var floor = Play(Path.Combine("startup", "floor", "fendrel-startup-floor"));
         var window = Play(game, player, "--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--summary", "--data-dir", data);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
