@@ -7,9 +7,9 @@ namespace Fendrel.Desktop.Rendering;
 /// <summary>
 /// Softens the stair steps along the world's edges: the sky and the world are drawn into a texture of the window's
 /// size, which is then copied to the screen through a small shader, and the interface is drawn crisp on top.
-/// Where a pixel's brightness jumps against its neighbours it is blended with the neighbour across the edge, by
-/// how steep the jump is, so an edge's steps grade over two pixels while flat colour and fine texture pass
-/// unchanged. Seven unfiltered reads a pixel and no branches: under a software renderer the copy costs about one
+/// Where a pixel's brightness jumps against its neighbours it is blended, by how steep the jump is, with the two
+/// pixels either side of it along the edge, so an edge's steps grade over about five pixels while flat colour and
+/// faint texture pass unchanged. Seven unfiltered reads a pixel and no branches: under a software renderer the copy costs about one
 /// more full-screen fill. Without the shader or the texture the frame is drawn straight to the screen.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
