@@ -19,12 +19,8 @@ internal sealed class PrimitiveMeshes : IDisposable
     private const int CoarseRingsPerCap = 2;
     private const int GroundCells = 24;
 
-    /// <summary>
-    /// A round mesh whose bounds show smaller than this radius on screen is drawn with fewer facets. The bounds'
-    /// corner lies well outside the round shape (a sphere's at 1.7 times its radius), so below it the coarse
-    /// twin's flats stray about a pixel at most from the smooth outline, which the edge smoothing softens further.
-    /// </summary>
-    private const float CoarseBelowPixels = 24f;
+    /// <summary>A round mesh whose bounds show smaller than this radius on screen is drawn with fewer facets.</summary>
+    private const float CoarseBelowPixels = 16f;
 
     private readonly List<Mesh> _meshes = [];
     private readonly List<float> _radii = [];
