@@ -78,7 +78,7 @@ public sealed class PopUpGold : PlayKit.FDBehaviour
         }
         _amount = incomeValue;
         _shownAt = Time.time;
-        Show(startPosition, _amount);
+        Show(startPosition);
     }
 
     // A young label of another enemy that a label starting at this spot would cover.
@@ -94,10 +94,21 @@ public sealed class PopUpGold : PlayKit.FDBehaviour
     {
         _amount = (int)Math.Clamp((long)_amount + incomeValue, int.MinValue, int.MaxValue);
         _shownAt = Time.time;
-        Show(_startPosition, _amount);
+        Show(_startPosition);
     }
 
-    private void Show(Vector3 startPosition, int incomeValue)
+    /// <summary>
+    /// Writes the sum into the label's text, once a frame from its map's late step: a label that takes several
+    /// blows in one frame makes one string, not one a blow.
+    /// </summary>
+    internal void WriteAmount()
+    {
+        if (_amount == _shownIncome) return;
+        _shownIncome = _amount;
+        _tPopUpGold.text = _amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Show(Vector3 startPosition)
     {
         StopTweens();
         _startPosition = startPosition;
@@ -105,11 +116,6 @@ public sealed class PopUpGold : PlayKit.FDBehaviour
         transform.localScale = Vector3.Zero;
         _tPopUpGold.color = _tPopUpGold.color.WithAlpha(1f);
         _iPopUpGold.color = _iPopUpGold.color.WithAlpha(1f);
-        if (incomeValue != _shownIncome)
-        {
-            _shownIncome = incomeValue;
-            _tPopUpGold.text = incomeValue.ToString(CultureInfo.InvariantCulture);
-        }
         transform.MoveYTo(startPosition.Y + 3.5f, 0.75f).SetEase(Ease.Linear);
         transform.ScaleTo(0.01f, 0.25f).SetEase(Ease.OutSine);
         _iPopUpGold.FadeTo(0f, 0.25f).SetDelay(0.5f).SetEase(Ease.Linear);

@@ -23,4 +23,10 @@ public sealed class Map : FDBehaviour
         base.Awake();
         unitSpawnManager = GetComponentInChildren<UnitSpawnManager>()!;
     }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        foreach (var label in goldLabels) label.WriteAmount();
+    }
 }
