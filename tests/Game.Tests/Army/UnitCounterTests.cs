@@ -33,4 +33,22 @@ public sealed class UnitCounterTests
         Assert.Equal("0/0", Label(run.host, "Mage").text);
         Assert.Equal(new Color(0.2f, 0.2f, 0.2f, 1f), Label(run.host, "Mage").color);
     }
+
+    // The counters only read out: where they sit, and how many show, never decides which taps reach the battle.
+    [Fact]
+    public void ATapOnACounterIsATapOnTheField()
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data);
+        run.Play();
+        var events = run.host.Engine.EventSystem;
+        var taps = 0;
+        events.PlayAreaTapped += _ => taps++;
+        events.UpdateLayout();
+        var counter = (RectTransform)run.host.Require("UI/InGame/UnitCounters/WarriorCounter").transform;
+
+        run.host.Tap(counter.screenRect.center);
+
+        Assert.Equal(1, taps);
+    }
 }

@@ -11,6 +11,9 @@ public sealed class FlakyAdsJourneyTests
     private const double LongestStop = 12.0;
     // Long enough for a few bosses, and so a few chests the bot may claim with a video.
     private const float PlayedSeconds = 600f;
+    // The bot asks for a video at about one claim in three, and only when one has loaded: if none was asked for
+    // in the first stretch, play goes on until one is.
+    private const float LongestWaitForAVideo = 900f;
 
     [Fact]
     public void FailingAdsNeverFreezeTheGameAndEveryClosedAdGivesTheTimeBack()
@@ -36,6 +39,7 @@ public sealed class FlakyAdsJourneyTests
         };
 
         run.PlayUntil(static () => false, maxGameSeconds: PlayedSeconds, maxRealSeconds: 1200f);
+        run.PlayUntil(() => rewardedAsks > 0, maxGameSeconds: LongestWaitForAVideo, maxRealSeconds: 1200f);
 
         Assert.True(clock.time >= PlayedSeconds - 0.1, $"only {clock.time:F0} s of game time in {clock.unscaledTime:F0} s");
         Assert.True(longestStop < LongestStop, $"game time stood still for {longestStop:F1} s");
