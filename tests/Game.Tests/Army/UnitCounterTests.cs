@@ -9,7 +9,7 @@ public sealed class UnitCounterTests
         host.Require($"UI/InGame/UnitCounters/{kind}Counter/Count").GetComponent<RichText>()!;
 
     [Fact]
-    public void CountersShowAliveAgainstCapInWhiteBlueWhenFullAndGreyWithoutCap()
+    public void CountersShowAliveAgainstCapInWhiteOrBlueWhenFullAndHideWhileTheCapIsZero()
     {
         using var data = new TempFolder();
         using var run = new GameRun(data);
@@ -28,10 +28,15 @@ public sealed class UnitCounterTests
         Assert.Equal("0/1", Label(run.host, "Mage").text);
         Assert.Equal(Color.white, Label(run.host, "Mage").color);
 
+        // Merged away: the counter goes until the kind is bought again.
         Game.DATAMANAGER.AddMaxAmount(UnitBase.UnitType.Mage, -1);
         run.host.Step();
-        Assert.Equal("0/0", Label(run.host, "Mage").text);
-        Assert.Equal(new Color(0.2f, 0.2f, 0.2f, 1f), Label(run.host, "Mage").color);
+        Assert.False(mage.activeSelf);
+        Game.DATAMANAGER.AddMaxAmount(UnitBase.UnitType.Mage, 1);
+        GameRun.game.menuGame.ShowUnitCounter(UnitBase.UnitType.Mage);
+        run.host.Step();
+        Assert.True(mage.activeSelf);
+        Assert.Equal("0/1", Label(run.host, "Mage").text);
     }
 
     // The counters only read out: where they sit, and how many show, never decides which taps reach the battle.
