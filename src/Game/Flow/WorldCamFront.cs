@@ -1,11 +1,19 @@
+using System.Numerics;
 using Fendrel.Engine;
 using Fendrel.PlayKit;
 
 namespace Fendrel;
 
-/// <summary>Keeps a world-space panel at the camera's exact orientation, so every panel stays parallel to the screen.</summary>
+/// <summary>
+/// Keeps a world-space panel parallel to the screen and turned to face the camera, so it reads as the screen's own
+/// widgets do. The world is right-handed and the camera looks along its +z, so the camera's +x is the screen's
+/// left: the panel takes the camera's orientation turned half a turn about its up axis, which puts the panel's +x
+/// on the screen's right (a gauge fills from the left, a gold label's coin stands before its amount).
+/// </summary>
 public sealed class WorldCamFront : FDBehaviour
 {
+    private static readonly Quaternion FacingTheCamera = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+
     private Canvas? _canvas;
 
     protected override void Awake()
@@ -29,6 +37,6 @@ public sealed class WorldCamFront : FDBehaviour
 
     public void SetRotation()
     {
-        if (_canvas?.worldCamera is { } eventCamera) transform.rotation = eventCamera.transform.rotation;
+        if (_canvas?.worldCamera is { } eventCamera) transform.rotation = eventCamera.transform.rotation * FacingTheCamera;
     }
 }

@@ -28,7 +28,7 @@ public sealed class CameraAndPointerTests
     }
 
     [Fact]
-    public void AWorldPanelTakesTheCameraAsItsEventCameraAndKeepsItsOrientation()
+    public void AWorldPanelTakesTheCameraAsItsEventCameraAndStaysParallelToTheScreenReadingLeftToRight()
     {
         using var data = new TempFolder();
         using var run = new GameRun(data);
@@ -37,15 +37,56 @@ public sealed class CameraAndPointerTests
         panel.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
         panel.AddComponent<WorldCamFront>();
         var placed = run.host.Engine.Instantiate(panel);
+        placed.transform.position = new Vector3(0f, 2f, 0f);
         var camera = Cam.CAM!.fdCamera;
 
         Assert.Same(camera, placed.GetComponent<Canvas>()!.worldCamera);
-        Assert.True(Quaternion.Dot(camera.transform.rotation, placed.transform.rotation) > 0.9999f);
+        AssertFacesTheScreen(camera, placed.transform);
         camera.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
         Cam.CAM.vcamPlayer.enabled = false;
         Cam.CAM.vcamUpgrade.enabled = false;
         run.host.Step();
-        Assert.True(Quaternion.Dot(camera.transform.rotation, placed.transform.rotation) > 0.9999f);
+        AssertFacesTheScreen(camera, placed.transform);
+    }
+
+    // Its up is the screen's up, its right the screen's right, and it faces the camera square on.
+    private static void AssertFacesTheScreen(Camera camera, Transform panel)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, panel.rotation);
+        Assert.True(Vector3.Dot(up, Vector3.Transform(Vector3.UnitY, camera.transform.rotation)) > 0.9999f);
+        Assert.True(Vector3.Dot(panel.forward, camera.transform.forward) < -0.9999f);
+        var centre = camera.WorldToScreen(panel.position);
+        var right = camera.WorldToScreen(panel.position + panel.right);
+        Assert.True(right.X > centre.X + 1f, $"the panel's right is at screen x {right.X:0}, its centre at {centre.X:0}");
+        Assert.Equal(centre.Y, right.Y, 1f);
+    }
+
+    // The castles' gauges read as the interface's other bars do: icon first, then a fill growing to the right.
+    [Fact]
+    public void ACastleGaugeShowsItsIconOnTheLeftAndFillsFromTheLeft()
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data);
+        run.Play();
+        var events = run.host.Engine.EventSystem;
+        foreach (var castle in GameRun.game.map!.sceneObject.GetComponentsInChildren<CastleRespawner>())
+        {
+            var slider = castle.slider;
+            var bar = ((RectTransform)slider.transform).screenRect;
+            var icon = ((RectTransform)slider.transform.Find("Icon")!).screenRect;
+            slider.value = slider.minValue + 0.25f * (slider.maxValue - slider.minValue);
+            events.UpdateLayout();
+            var quarter = slider.fillRect!.screenRect;
+            slider.value = slider.maxValue;
+            events.UpdateLayout();
+            var whole = slider.fillRect.screenRect;
+
+            Assert.True(icon.center.X < bar.center.X, $"{castle.name}: the icon is at x {icon.center.X:0} on a bar centred at {bar.center.X:0}");
+            Assert.Equal(whole.xMin, quarter.xMin, 0.5f);
+            Assert.True(whole.xMin < bar.center.X && quarter.xMax < bar.center.X,
+                $"{castle.name}: a quarter fills {quarter.xMin:0} to {quarter.xMax:0} of a bar from {bar.xMin:0} to {bar.xMax:0}");
+            Assert.Equal(0.25f * whole.width, quarter.width, 1f);
+        }
     }
 
     [Fact]
