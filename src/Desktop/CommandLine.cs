@@ -8,13 +8,14 @@ public static class CommandLine
 {
     public const string Usage =
         """
-        usage: fendrel [--headless] [--seconds S | --frames N] [--play] [--autoplay] [--summary] [--screenshot FILE]
-                       [--data-dir DIR] [--content DIR] [--seed N] [--dev]
+        usage: fendrel [--headless] [--seconds S | --frames N] [--until-chest] [--play] [--autoplay] [--summary]
+                       [--screenshot FILE] [--data-dir DIR] [--content DIR] [--seed N] [--dev]
                        [--ads=normal|none|flaky] [--backend URL] [--window WxH] [--help]
 
           --headless         run without a window at a fixed step of 1/60 s, as fast as possible
           --seconds S        stop after S seconds of game time
           --frames N         stop after N frames
+          --until-chest      stop once the gold chest's panel is open (and still), or at the limit above
           --play             press the home screen's play button once it shows
           --autoplay         let the bot play: it taps buttons and the play area as a player would
           --summary          print one JSON line with the state of the run at exit
@@ -62,6 +63,7 @@ public static class CommandLine
                 "--summary" => NoValue() && Set(ref options, options with { Summary = true }),
                 "--play" => NoValue() && Set(ref options, options with { Play = true }),
                 "--autoplay" => NoValue() && Set(ref options, options with { Autoplay = true }),
+                "--until-chest" => NoValue() && Set(ref options, options with { UntilChest = true }),
                 "--dev" => NoValue() && Set(ref options, options with { Developer = true }),
                 "--help" or "-h" => NoValue() && Set(ref options, options with { Help = true }),
                 "--seconds" => Value() is { } s && double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)

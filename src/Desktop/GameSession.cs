@@ -105,19 +105,28 @@ public sealed class GameSession
     /// <summary>Notes the end of a frame, stepped and (in a window) drawn, for the summary's frame lengths.</summary>
     public void FrameEnded() => _pacing.FrameEnded();
 
-    /// <summary>True once the frame or game-time limit is reached, or a stop was asked for.</summary>
+    /// <summary>True once the frame or game-time limit is reached, the chest is open when that was asked for, or a stop was asked for.</summary>
     public bool IsDone(Engine.Engine engine)
     {
         if (_stopRequested || engine.IsQuitting) return true;
+        if (Options.UntilChest && ChestIsOpen) return true;
         if (Options.Frames is { } frames) return engine.Clock.frameCount >= frames;
         if (Options.Seconds is { } seconds) return engine.Clock.time >= seconds - 1e-6;
         return false;
     }
 
+    private static bool ChestIsOpen =>
+        FDBehaviour.GAME.IsAlive() && FDBehaviour.GAME!.menuGame.goldChestUI is { } chest && chest.IsAlive() && chest.isPanelOpen;
+
     /// <summary>The game's state read, the quit notice, preferences written, then the summary line when asked for.</summary>
     public void End(Engine.Engine engine)
     {
         var game = GameSnapshot.Capture();
+        if (Options.UntilChest)
+        {
+            if (ChestIsOpen) engine.Logger.Info($"[Host] the gold chest is open at level {game.level}");
+            else engine.Logger.Warning("[Host] the run ended before the gold chest opened");
+        }
         // The quit notice ends the session, which posts it; the quit waits for the post, so the count comes after.
         engine.Quit();
         if (Options.Summary) Console.Out.WriteLine(RunSummary.From(engine, game, _wallClock.Elapsed.TotalSeconds, _pacing).ToJsonLine());

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void EveryOptionIsRead()
     {
         var options = CommandLine.Parse(
-            ["--headless", "--seconds", "2.5", "--play", "--autoplay", "--summary", "--data-dir", "/tmp/d", "--content=/tmp/c",
+            ["--headless", "--seconds", "2.5", "--until-chest", "--play", "--autoplay", "--summary", "--data-dir", "/tmp/d", "--content=/tmp/c",
              "--seed", "-7", "--dev", "--ads=flaky", "--backend", "http://127.0.0.1:8080/api/"], out var error);
 
         Assert.Null(error);
@@ -16,6 +16,7 @@ public sealed class CommandLineTests
         Assert.True(options.Headless);
         Assert.Equal(2.5, options.Seconds);
         Assert.Null(options.Frames);
+        Assert.True(options.UntilChest);
         Assert.True(options.Summary);
         Assert.True(options.Play);
         Assert.True(options.Autoplay);
@@ -59,6 +60,7 @@ public sealed class CommandLineTests
     [InlineData("--ads must be", "--ads=sometimes")]
     [InlineData("--backend needs", "--backend", "file:///etc/passwd")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--until-chest takes no value", "--until-chest=open")]
     [InlineData("needs the window", "--headless", "--screenshot", "a.png")]
     [InlineData("--window needs WIDTHxHEIGHT", "--window", "600")]
     [InlineData("--window needs WIDTHxHEIGHT", "--window", "100x200")]

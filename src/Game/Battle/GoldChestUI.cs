@@ -31,6 +31,9 @@ public sealed class GoldChestUI : FDBehaviour
 
     public int goldAmountInChest { get; private set; }
 
+    /// <summary>True while the chest shows with its panel wide open and still, both claims on view.</summary>
+    public bool isPanelOpen => sceneObject.activeInHierarchy && popUp is { } panel && panel.localScale == Vector3.One && !Tweens.IsTweening(panel);
+
     private CurrencyDisplay? _currencyDisplay;
 
     protected override void Awake()
