@@ -8,14 +8,15 @@ public static class CommandLine
 {
     public const string Usage =
         """
-        usage: fendrel [--headless] [--seconds S | --frames N] [--until-chest] [--play] [--autoplay] [--summary]
-                       [--screenshot FILE] [--data-dir DIR] [--content DIR] [--seed N] [--dev]
+        usage: fendrel [--headless] [--seconds S | --frames N] [--until-chest] [--fast-forward S] [--play] [--autoplay]
+                       [--summary] [--screenshot FILE] [--data-dir DIR] [--content DIR] [--seed N] [--dev]
                        [--ads=normal|none|flaky] [--backend URL] [--window WxH] [--help]
 
           --headless         run without a window at a fixed step of 1/60 s, as fast as possible
           --seconds S        stop after S seconds of game time
           --frames N         stop after N frames
           --until-chest      stop once the gold chest's panel is open (and still), or at the limit above
+          --fast-forward S   play the first S seconds of game time at full speed, undrawn and silent (window only)
           --play             press the home screen's play button once it shows
           --autoplay         let the bot play: it taps buttons and the play area as a player would
           --summary          print one JSON line with the state of the run at exit
@@ -70,6 +71,10 @@ public static class CommandLine
                                && double.IsFinite(seconds) && seconds >= 0
                     ? Set(ref options, options with { Seconds = seconds })
                     : Fail("--seconds needs a number of seconds, 0 or more"),
+                "--fast-forward" => Value() is { } ff && double.TryParse(ff, NumberStyles.Float, CultureInfo.InvariantCulture, out var ahead)
+                                    && double.IsFinite(ahead) && ahead >= 0
+                    ? Set(ref options, options with { FastForward = ahead })
+                    : Fail("--fast-forward needs a number of seconds, 0 or more"),
                 "--frames" => Value() is { } f && int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
                     ? Set(ref options, options with { Frames = frames })
                     : Fail("--frames needs a whole number of frames, 1 or more"),
@@ -118,6 +123,11 @@ public static class CommandLine
         if (options is { Headless: true, Screenshot: not null })
         {
             error = "--screenshot needs the window; it cannot be used with --headless";
+            return null;
+        }
+        if (options is { Headless: true, FastForward: not null })
+        {
+            error = "--fast-forward needs the window; a headless run goes at full speed anyway";
             return null;
         }
         return options;

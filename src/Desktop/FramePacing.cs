@@ -30,6 +30,9 @@ public sealed class FramePacing
     /// <summary>Notes that a frame has just ended.</summary>
     public void FrameEnded() => FrameEnded(Stopwatch.GetTimestamp());
 
+    /// <summary>Starts the next frame's measure now: time in which no frame was shown (a fast-forward) is no frame's length.</summary>
+    public void Resume() => _last = Stopwatch.GetTimestamp();
+
     internal void FrameEnded(long now)
     {
         var ms = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;

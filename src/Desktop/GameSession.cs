@@ -14,6 +14,9 @@ public sealed class GameSession
     /// <summary>Crash tests set this to a number of milliseconds each preference write pauses halfway and before its rename.</summary>
     private const string SlowDiskVariable = "FENDREL_TEST_SLOW_DISK_MS";
 
+    // A fast-forward lets the window answer its events every ten seconds of game time.
+    private const int IdleEvery = 600;
+
     private static readonly string Version =
         typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
@@ -104,6 +107,28 @@ public sealed class GameSession
 
     /// <summary>Notes the end of a frame, stepped and (in a window) drawn, for the summary's frame lengths.</summary>
     public void FrameEnded() => _pacing.FrameEnded();
+
+    /// <summary>
+    /// Plays on at fixed steps of <paramref name="step"/> until <see cref="HostOptions.FastForward"/> seconds of game
+    /// time have passed or the run is done, calling <paramref name="idle"/> now and then (the window keeps
+    /// answering its events); false when <paramref name="idle"/> asked to stop. The steps are no frames of the summary.
+    /// </summary>
+    public bool FastForward(Engine.Engine engine, float step, Func<bool> idle)
+    {
+        if (Options.FastForward is not { } until) return true;
+        engine.Logger.Info($"[Host] fast-forwarding to {until:0.#} s of game time");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var going = true;
+        for (var n = 1; going && engine.Clock.time < until - 1e-6 && !IsDone(engine); n++)
+        {
+            BeforeStep(engine);
+            engine.Step(step);
+            if (n % IdleEvery == 0) going = idle();
+        }
+        engine.Logger.Info($"[Host] fast-forwarded to {engine.Clock.time:0.#} s of game time in {clock.Elapsed.TotalSeconds:0.#} s");
+        _pacing.Resume();
+        return going;
+    }
 
     /// <summary>True once the frame or game-time limit is reached, the chest is open when that was asked for, or a stop was asked for.</summary>
     public bool IsDone(Engine.Engine engine)

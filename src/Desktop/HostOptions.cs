@@ -13,6 +13,7 @@ public sealed record HostOptions
     public bool Autoplay { get; init; }
     public string? Screenshot { get; init; }
     public bool UntilChest { get; init; }
+    public double? FastForward { get; init; }
     public string? DataDirectory { get; init; }
     public string? ContentDirectory { get; init; }
     public int? Seed { get; init; }

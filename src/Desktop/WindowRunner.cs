@@ -84,6 +84,7 @@ public static class WindowRunner
         var limiter = new FrameLimiter(60);
         var dt = 1f / 60f;
         var first = true;
+        var fastForwarded = session.Options.FastForward is null;
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsWindowMinimized())
@@ -100,6 +101,20 @@ public static class WindowRunner
             {
                 // The first step ran on the worker; the frame is drawn at the window's own size, should that differ.
                 WindowInput.ApplySize(engine, WindowInput.ScreenSize());
+            }
+            else if (!fastForwarded)
+            {
+                // After the first frame, so the window shows the game while it plays ahead unseen.
+                fastForwarded = true;
+                audio.muted = true;
+                var going = session.FastForward(engine, 1f / 60f, static () =>
+                {
+                    Raylib.PollInputEvents();
+                    return !Raylib.WindowShouldClose();
+                });
+                audio.muted = false;
+                if (!going) break;
+                limiter.Reset();
             }
             else
             {

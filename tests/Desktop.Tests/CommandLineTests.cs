@@ -39,6 +39,16 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void TheWindowsFastForwardIsRead()
+    {
+        var options = CommandLine.Parse(["--fast-forward", "7200", "--until-chest", "--screenshot", "chest.png"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(7200, options!.FastForward);
+        Assert.Contains("--fast-forward S", CommandLine.Usage);
+    }
+
+    [Fact]
     public void NoArgumentsMeansAWindowThatRunsUntilClosed()
     {
         var options = CommandLine.Parse([], out _);
@@ -66,6 +76,9 @@ public sealed class CommandLineTests
     [InlineData("--window needs WIDTHxHEIGHT", "--window", "100x200")]
     [InlineData("--window needs WIDTHxHEIGHT", "--window", "600x-900")]
     [InlineData("needs the window", "--headless", "--window", "600x900")]
+    [InlineData("needs the window", "--headless", "--fast-forward", "60")]
+    [InlineData("--fast-forward needs", "--fast-forward", "-5")]
+    [InlineData("--fast-forward needs", "--fast-forward", "soon")]
     public void BadCommandLinesAreRefusedWithTheReason(string reason, params string[] args)
     {
         var options = CommandLine.Parse(args, out var error);

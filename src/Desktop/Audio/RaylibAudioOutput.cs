@@ -62,10 +62,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return true;
     }
 
+    /// <summary>While set, new sounds are not played (a fast-forward stays silent); what already plays goes on.</summary>
+    public bool muted { get; set; }
+
     public int Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
     {
         var handle = _nextVoice++;
-        if (_state == DeviceState.Silent) return handle;
+        if (_state == DeviceState.Silent || muted) return handle;
         var voice = (_spareVoices.TryPop(out var spare) ? spare : new Voice()).Set(clip, volume, pitch, pan, loop);
         _voices[handle] = voice;
         if (_state == DeviceState.Open) Start(voice);
