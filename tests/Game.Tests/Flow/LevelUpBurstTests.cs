@@ -22,6 +22,12 @@ public sealed class LevelUpBurstTests
         field.host.Step();
 
         Assert.True(burst.isShowing);
+        // Over the field but under the interface, so the chest's panel, which opens at the same kill, dims it.
+        var canvases = field.host.Engine.EventSystem.canvases.ToList();
+        var banner = burst.GetComponent<Canvas>()!;
+        var ui = field.host.Require("UI").GetComponent<Canvas>()!;
+        Assert.InRange(canvases.IndexOf(banner), 0, canvases.IndexOf(ui) - 1);
+        Assert.All(canvases.Where(static c => c.renderMode == RenderMode.WorldSpace), c => Assert.True(canvases.IndexOf(c) < canvases.IndexOf(banner)));
         Assert.Equal("LEVEL 9", burst.tLevel!.text);
         Assert.Equal("LEVEL UP!", field.host.Require("LevelUpBurst/Panel/Title").GetComponent<Text>()!.text);
         Assert.All(burst.bursts, b => Assert.True(b.isPlaying));
