@@ -21,7 +21,8 @@ public static class GameDrawBench
     private const int PassFrames = 120;
     private static readonly int[] UnitCounts = [50, 200, 500];
 
-    public static void Run()
+    /// <param name="unitCounts">The sizes to measure; every size when null.</param>
+    public static void Run(int[]? unitCounts = null)
     {
         if (!WindowRunner.OpenWindow("game draw bench"))
         {
@@ -30,7 +31,7 @@ public static class GameDrawBench
         }
         using (var content = new BenchContent())
         {
-            foreach (var units in UnitCounts) Measure(content, units);
+            foreach (var units in unitCounts ?? UnitCounts) Measure(content, units);
         }
         Raylib.CloseWindow();
     }

@@ -2,7 +2,7 @@ using System.Globalization;
 using Fendrel.Bench;
 
 // Each suite prints a human line per figure as it goes; the JSON lines of every figure follow at the end.
-// "sim" takes the army sizes to run as further arguments (all four when none are given).
+// "sim" and "gamedraw" take the sizes to run as further arguments (every size of the suite when none are given).
 var sizes = args.Length > 1 ? Array.ConvertAll(args[1..], s => int.Parse(s, CultureInfo.InvariantCulture)) : null;
 (string name, Action run)[] suites =
 [
@@ -11,15 +11,15 @@ var sizes = args.Length > 1 ? Array.ConvertAll(args[1..], s => int.Parse(s, Cult
     ("world", WorldBench.Run),
     ("sim", () => SimBench.Run(sizes)),
     ("draw", DrawBench.Run),
-    ("gamedraw", GameDrawBench.Run),
+    ("gamedraw", () => GameDrawBench.Run(sizes)),
     ("memory", MemoryBench.Run),
 ];
 
 var choice = args.Length >= 1 ? args[0] : "";
 var chosen = Array.FindAll(suites, s => s.name == choice);
-if ((chosen.Length == 0 && choice != "all") || (sizes is not null && choice != "sim"))
+if ((chosen.Length == 0 && choice != "all") || (sizes is not null && choice is not ("sim" or "gamedraw")))
 {
-    Console.Error.WriteLine($"usage: fendrel-bench <suite>|all   (suites: {string.Join(", ", Array.ConvertAll(suites, s => s.name))}); sim [N ...]");
+    Console.Error.WriteLine($"usage: fendrel-bench <suite>|all   (suites: {string.Join(", ", Array.ConvertAll(suites, s => s.name))}); sim [N ...]; gamedraw [units ...]");
     return 2;
 }
 if (choice == "all")

@@ -6,7 +6,7 @@ namespace Fendrel.Desktop.Tests;
 
 public sealed class MeshShapeTests
 {
-    public static TheoryData<string> Shapes => ["sphere", "capsule", "long capsule", "coarse sphere", "cylinder", "cone", "coarse cone"];
+    public static TheoryData<string> Shapes => ["sphere", "geodesic sphere", "capsule", "long capsule", "coarse sphere", "cylinder", "cone", "coarse cone"];
 
     // The window culls back faces, so a triangle wound the wrong way is a hole in the shape, as is a missing one.
     [Theory]
@@ -19,6 +19,7 @@ public sealed class MeshShapeTests
             "capsule" => CapsuleMesh.Build(2f, 12, 3),
             "long capsule" => CapsuleMesh.Build(7.5f, 12, 3),
             "coarse sphere" => CapsuleMesh.Build(1f, 8, 2),
+            "geodesic sphere" => GeodesicSphere.Build(),
             "cylinder" => TurnedMesh.Cylinder(12),
             "cone" => TurnedMesh.Cone(12),
             _ => TurnedMesh.Cone(8),

@@ -9,7 +9,8 @@ namespace Fendrel.Desktop.Rendering;
 /// (centred on the object). Capsules keep round ends, so one is built per height-to-width ratio. Each mesh has
 /// a slot number, so that a frame can gather the instances of a slot and draw them together.
 /// Triangle counts stay low: a software renderer shades and sets up every triangle on the drawing thread. Each
-/// round slot has a coarser twin for shapes that cover only a few pixels, where the facets do not show.
+/// round slot has a coarser twin for shapes that cover only a few pixels, where the facets do not show, and the
+/// sphere a geodesic one between the two, for the mid-sized heads and helmets a crowd is mostly made of.
 /// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
@@ -22,9 +23,16 @@ internal sealed class PrimitiveMeshes : IDisposable
     /// <summary>A round mesh whose bounds show smaller than this radius on screen is drawn with fewer facets.</summary>
     private const float CoarseBelowPixels = 16f;
 
+    /// <summary>
+    /// A sphere whose bounds show smaller than this is drawn geodesic. Its outline strays from the true circle by
+    /// about as much as the coarse twin's does at <see cref="CoarseBelowPixels"/>, under a pixel.
+    /// </summary>
+    private const float GeodesicBelowPixels = 24f;
+
     private readonly List<Mesh> _meshes = [];
     private readonly List<float> _radii = [];
     private readonly List<int> _coarse = [];
+    private readonly List<int> _middle = [];
     private readonly Dictionary<int, int> _capsuleSlots = [];
 
     public PrimitiveMeshes()
@@ -36,6 +44,7 @@ internal sealed class PrimitiveMeshes : IDisposable
             if (kind is PrimitiveMesh.Cube or PrimitiveMesh.Plane) continue;
             _coarse[(int)kind] = Add(Build(kind, CoarseSegments, CoarseRingsPerCap));
         }
+        _middle[(int)PrimitiveMesh.Sphere] = Add(Uploaded(GeodesicSphere.Build()));
         _capsuleSlots[40] = (int)PrimitiveMesh.Capsule;
         ShadowSlot = Add(Uploaded(FlatMesh.ShadowDisc()));
     }
@@ -62,7 +71,8 @@ internal sealed class PrimitiveMeshes : IDisposable
     public Mesh this[int slot] => _meshes[slot];
 
     /// <summary>The slot to draw <paramref name="slot"/>'s shape with when its bounds show <paramref name="pixels"/> in radius on screen.</summary>
-    public int AtSize(int slot, float pixels) => pixels < CoarseBelowPixels ? _coarse[slot] : slot;
+    public int AtSize(int slot, float pixels) =>
+        pixels < CoarseBelowPixels ? _coarse[slot] : pixels < GeodesicBelowPixels ? _middle[slot] : slot;
 
     /// <summary>Radius about the mesh's centre that holds every vertex of the slot's mesh, before fitting.</summary>
     public float Radius(int slot) => _radii[slot];
@@ -107,6 +117,7 @@ internal sealed class PrimitiveMeshes : IDisposable
         _meshes.Add(mesh);
         _radii.Add(far.Length());
         _coarse.Add(_meshes.Count - 1);
+        _middle.Add(_meshes.Count - 1);
         return _meshes.Count - 1;
     }
 
@@ -116,6 +127,7 @@ internal sealed class PrimitiveMeshes : IDisposable
         _meshes.Clear();
         _radii.Clear();
         _coarse.Clear();
+        _middle.Clear();
         _capsuleSlots.Clear();
     }
 }

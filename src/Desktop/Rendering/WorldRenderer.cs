@@ -62,7 +62,7 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         _shadowCount = 0;
 
         var roots = engine.Scene.RootObjects;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i].transform, Matrix4x4.Identity, animated: false);
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i].transform, Matrix4x4.Identity, Matrix4x4.Identity, animated: false);
 
         DrawGrouped();
         DrawShadows();
@@ -114,10 +114,13 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         };
     }
 
-    private void Visit(Transform t, Matrix4x4 pose, bool animated)
+    /// <param name="above">The parent's placement in the world (row-vector convention), carried down so that no
+    /// part walks up its parents again.</param>
+    private void Visit(Transform t, Matrix4x4 above, Matrix4x4 pose, bool animated)
     {
         var obj = t.sceneObject;
         if (!obj.activeInHierarchy || obj.isDestroyed) return;
+        var placement = Transform.Placement(t.localScale, t.localRotation, t.localPosition) * above;
         var components = obj.components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -142,7 +145,7 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
             switch (components[i])
             {
                 case MeshRenderer { enabled: true } renderer:
-                    DrawRenderer(renderer, t, pose, animated);
+                    DrawRenderer(renderer, placement * pose, animated);
                     break;
                 case ParticleEffect { enabled: true, particleCount: > 0 } effect:
                     _effects.Add(effect);
@@ -150,7 +153,7 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
             }
         }
         var children = t.children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], pose, animated);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], placement, pose, animated);
     }
 
     /// <summary>The sway's turn about the object's own position, in world space before any pose above it.</summary>
@@ -215,12 +218,13 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         DrawCalls++;
     }
 
-    private void DrawRenderer(MeshRenderer renderer, Transform t, Matrix4x4 pose, bool animated)
+    /// <param name="placed">The renderer's object as placed and posed in the world.</param>
+    private void DrawRenderer(MeshRenderer renderer, in Matrix4x4 placed, bool animated)
     {
         var color = renderer.material?.color ?? DefaultSurface;
         if (color.a <= 0.001f) return;
         var slot = meshes.Get(renderer.mesh, renderer.size, out var fit);
-        var world = fit * Transform.Placement(t.lossyScale, t.rotation, t.position) * pose;
+        var world = fit * placed;
         if (!animated && color.a >= 0.999f) SceneryShadow(renderer, world);
         if (!_volume.Holds(world, meshes.Radius(slot), out var pixels)) return;
         slot = meshes.AtSize(slot, pixels);
