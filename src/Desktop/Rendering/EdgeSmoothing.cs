@@ -7,10 +7,10 @@ namespace Fendrel.Desktop.Rendering;
 /// <summary>
 /// Softens the stair steps along the world's edges: the sky and the world are drawn into a texture of the window's
 /// size, which is then copied to the screen through a small shader, and the interface is drawn crisp on top.
-/// Where a pixel's brightness jumps against its neighbours it is blended, by how steep the jump is, with the two
-/// pixels either side of it along the edge, so an edge's steps grade over about five pixels while flat colour and
-/// faint texture pass unchanged. Seven unfiltered reads a pixel and no branches: under a software renderer the copy costs about one
-/// more full-screen fill. Without the shader or the texture the frame is drawn straight to the screen.
+/// Where a pixel's brightness jumps against its neighbours it is blended, by how steep the jump is, with its two
+/// neighbours along the edge, so an edge's steps grade over about three pixels while flat colour and faint texture
+/// pass unchanged. Five unfiltered reads a pixel, no branches and no blending: under a software renderer the copy
+/// costs about one more full-screen fill. Without the shader or the texture the frame is drawn straight to the screen.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
@@ -30,19 +30,12 @@ internal sealed class EdgeSmoothing : IDisposable
             vec3 e = texelFetch(texture0, min(p + ivec2(1, 0), last), 0).rgb;
             vec3 w = texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0).rgb;
             float lc = dot(c, toLuma);
-            float ln = dot(n, toLuma);
-            float ls = dot(s, toLuma);
-            float le = dot(e, toLuma);
-            float lw = dot(w, toLuma);
+            vec4 jumps = abs(vec4(dot(n, toLuma), dot(s, toLuma), dot(e, toLuma), dot(w, toLuma)) - lc);
             // A mostly level edge changes brightness up and down: its steps are smoothed along the row, over the
-            // pixel and two either side of it, and a mostly upright edge's along the column.
-            bool level = abs(ln - lc) + abs(ls - lc) >= abs(le - lc) + abs(lw - lc);
-            ivec2 two = level ? ivec2(2, 0) : ivec2(0, 2);
-            vec3 near = level ? e + w : n + s;
-            vec3 far = texelFetch(texture0, clamp(p + two, ivec2(0), last), 0).rgb + texelFetch(texture0, clamp(p - two, ivec2(0), last), 0).rgb;
-            vec3 line = (c + near + far) * 0.2;
+            // pixel and its two neighbours there, and a mostly upright edge's along the column.
+            vec3 line = (c + (jumps.x + jumps.y >= jumps.z + jumps.w ? e + w : n + s)) * (1.0 / 3.0);
             // Faint changes (the ground's mottle, shading across a face) stay as they are.
-            float jump = max(max(abs(ln - lc), abs(ls - lc)), max(abs(le - lc), abs(lw - lc)));
+            float jump = max(max(jumps.x, jumps.y), max(jumps.z, jumps.w));
             finalColor = vec4(mix(c, line, smoothstep(0.04, 0.16, jump)), 1.0);
         }
         """;
@@ -90,8 +83,12 @@ internal sealed class EdgeSmoothing : IDisposable
         Raylib.EndTextureMode();
         GlQueue.Flush();
         var texture = _target.Texture;
+        // Every pixel of the copy is opaque, so it is written without blending: one read of the screen fewer.
         Raylib.BeginShaderMode(_shader);
+        Rlgl.DisableColorBlend();
         Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
     }
 
