@@ -23,6 +23,7 @@ public abstract class Behaviour : Component
     internal bool IsEnabledNotified { get; set; }
     internal bool InUpdateList { get; set; }
     internal bool InLateUpdateList { get; set; }
+    internal int PendingWaits { get; set; }
 
     public bool enabled
     {
