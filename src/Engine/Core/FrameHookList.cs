@@ -56,7 +56,9 @@ internal sealed class FrameHookList
         for (_cursor = 0; _cursor < _members.Count; _cursor++)
         {
             var b = _members[_cursor];
-            if (b.isDestroyed || !b.enabled || !b.sceneObject.activeInHierarchy)
+            // Switched on and active, read from the behaviour itself: the engine sets the flag as it sends the
+            // enable and disable notices, so the object (another read from memory per behaviour) is not reached.
+            if (!b.IsEnabledNotified || b.isDestroyed)
             {
                 Leave(b);
                 continue;
