@@ -21,6 +21,9 @@ public abstract class Behaviour : Component
     internal bool IsStarted { get; set; }
     internal bool IsStartQueued { get; set; }
     internal bool IsEnabledNotified { get; set; }
+    internal bool InUpdateList { get; set; }
+    internal bool InLateUpdateList { get; set; }
+    internal int PendingWaits { get; set; }
 
     public bool enabled
     {

@@ -34,6 +34,7 @@ public sealed class DelayedCallbacks
     {
         if (owner is not null && (owner.isDestroyed || !owner.sceneObject.activeInHierarchy)) return;
         var now = unscaled ? _clock.unscaledTime : _clock.time;
+        if (owner is not null) owner.PendingWaits++;
         _entries.Add(new Entry
         {
             owner = owner,
@@ -44,11 +45,19 @@ public sealed class DelayedCallbacks
         });
     }
 
+    // A behaviour knows how many of its waits are pending, so cancelling those of one that has none (most state
+    // changes of a crowd's soldiers, every behaviour of a destroyed object) reads no entry.
     internal void Cancel(Behaviour owner)
     {
+        if (owner.PendingWaits == 0) return;
+        owner.PendingWaits = 0;
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
         for (var i = 0; i < span.Length; i++)
-            if (span[i].owner == owner) span[i].action = null;
+        {
+            if (span[i].owner != owner) continue;
+            span[i].action = null;
+            span[i].owner = null;
+        }
     }
 
     internal void RunDue()
@@ -57,14 +66,10 @@ public sealed class DelayedCallbacks
         for (var i = 0; i < count; i++)
         {
             var e = _entries[i];
-            if (e.action is null || _clock.frameCount < e.earliestFrame) continue;
-            if (e.owner is not null && (e.owner.isDestroyed || !e.owner.sceneObject.activeInHierarchy))
-            {
-                Clear(i);
-                continue;
-            }
-            if ((e.unscaled ? _clock.unscaledTime : _clock.time) < e.due) continue;
+            // The time first: a wait not yet due is passed over without reading its owner.
+            if (e.action is null || _clock.frameCount < e.earliestFrame || (e.unscaled ? _clock.unscaledTime : _clock.time) < e.due) continue;
             Clear(i);
+            if (e.owner is not null && (e.owner.isDestroyed || !e.owner.sceneObject.activeInHierarchy)) continue;
             try { e.action(); }
             catch (Exception ex) { _log.Exception(ex, $"delayed callback of {e.owner?.ToString() ?? "engine"}"); }
         }
@@ -74,6 +79,7 @@ public sealed class DelayedCallbacks
     private void Clear(int index)
     {
         var e = _entries[index];
+        if (e.owner is not null) e.owner.PendingWaits--;
         e.action = null;
         e.owner = null;
         _entries[index] = e;

@@ -12,8 +12,8 @@ public sealed class Engine : IDisposable
     private static readonly List<Action> StaticResets = [];
 
     private readonly List<Behaviour> _pendingStarts = [];
-    private readonly List<Behaviour> _update = [];
-    private readonly List<Behaviour> _lateUpdate = [];
+    private readonly FrameHookList _update = new(late: false);
+    private readonly FrameHookList _lateUpdate = new(late: true);
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<Component> _awakeBatch = [];
@@ -102,7 +102,7 @@ public sealed class Engine : IDisposable
         // Taps before Update, so what a button changed is what Update acts on in the same frame.
         EventSystem.Process();
         // The game's own decisions: they start bursts, waits, tweens and walks for the phases that follow.
-        RunFrameHook(_update, late: false);
+        _update.Run(Logger);
         // After Update, so a burst Update started moves from where it was born in this same frame.
         Particles.Step(Clock.deltaTime);
         // Waits before tweens: a wait that kills or completes a tween does so before that tween moves again.
@@ -112,7 +112,7 @@ public sealed class Engine : IDisposable
         // Agents walk toward the destinations Update set, from where the tweens left them.
         Navigation.Step(Clock.deltaTime);
         // After everything has moved: followers (cameras, labels over units) see the frame's final positions.
-        RunFrameHook(_lateUpdate, late: true);
+        _lateUpdate.Run(Logger);
         // Destruction last of the game's phases: everything above may still reach an object destroyed this frame.
         FlushDestroyQueues();
         // The preference write after destruction, so what destruction steps store goes out with the frame's other values.
@@ -232,6 +232,8 @@ public sealed class Engine : IDisposable
     private void NotifyEnabled(Behaviour b)
     {
         b.IsEnabledNotified = true;
+        // Switched on again after its start: its per-frame hooks run again from its place.
+        if (b.IsStarted) JoinFrameHooks(b);
         if ((b.OverriddenHooks & Hooks.OnEnable) != 0) Guard(b, static x => x.OnEnable(), "OnEnable");
         if (!b.IsStarted && !b.IsStartQueued && !b.isDestroyed)
         {
@@ -243,6 +245,8 @@ public sealed class Engine : IDisposable
     private void NotifyDisabled(Behaviour b)
     {
         b.IsEnabledNotified = false;
+        _update.Leave(b);
+        _lateUpdate.Leave(b);
         if ((b.OverriddenHooks & Hooks.OnDisable) != 0) Guard(b, static x => x.OnDisable(), "OnDisable");
     }
 
@@ -397,11 +401,11 @@ public sealed class Engine : IDisposable
         }
         if (_hookListsDirty)
         {
-            _update.RemoveAll(static b => b.isDestroyed);
-            _lateUpdate.RemoveAll(static b => b.isDestroyed);
             _pendingStarts.RemoveAll(static b => b.isDestroyed);
             _hookListsDirty = false;
         }
+        _update.Compact();
+        _lateUpdate.Compact();
     }
 
     // ---- frame hooks ----------------------------------------------------------------------------
@@ -417,42 +421,17 @@ public sealed class Engine : IDisposable
             if (b.isDestroyed || !b.isActiveAndEnabled || b.IsStarted) continue;
             b.IsStarted = true;
             if ((b.OverriddenHooks & Hooks.Start) != 0) Guard(b, static x => x.Start(), "Start");
-            if ((b.OverriddenHooks & Hooks.Update) != 0) InsertOrdered(_update, b);
-            if ((b.OverriddenHooks & Hooks.LateUpdate) != 0) InsertOrdered(_lateUpdate, b);
+            JoinFrameHooks(b);
         }
         _pendingStarts.Clear();
         // A wait for each behaviour run every frame: a crowd of soldiers each waiting on a blow sizes nothing.
         Callbacks.EnsureRoom(_update.Count);
     }
 
-    private static void InsertOrdered(List<Behaviour> list, Behaviour b)
+    private void JoinFrameHooks(Behaviour b)
     {
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >> 1;
-            var m = list[mid];
-            if (m.ExecutionOrder < b.ExecutionOrder || (m.ExecutionOrder == b.ExecutionOrder && m.Sequence < b.Sequence)) lo = mid + 1;
-            else hi = mid;
-        }
-        list.Insert(lo, b);
-    }
-
-    // The per-frame hooks are called directly rather than through a delegate: thousands run every frame.
-    private void RunFrameHook(List<Behaviour> list, bool late)
-    {
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (b.isDestroyed || !b.enabled || !b.sceneObject.activeInHierarchy) continue;
-            try
-            {
-                if (late) b.LateUpdate();
-                else b.Update();
-            }
-            catch (Exception e) { Logger.Exception(e, $"{(late ? "LateUpdate" : "Update")} of {b}"); }
-        }
+        if ((b.OverriddenHooks & Hooks.Update) != 0) _update.Add(b);
+        if ((b.OverriddenHooks & Hooks.LateUpdate) != 0) _lateUpdate.Add(b);
     }
 
     private void Guard(Behaviour b, Action<Behaviour> hook, string hookName)

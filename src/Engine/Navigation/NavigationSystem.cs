@@ -21,6 +21,11 @@ public sealed class NavigationSystem : IMemberRegistry<NavAgent>, IMemberRegistr
     private float[] _radii = [];
     private int[] _agentAreas = [];
     private NavArea[] _areas = [];
+    // What the areas were read from: the count of watched moves then (the surfaces' transforms are watched, so a
+    // move of a surface or of anything above it raises it) and each surface's own size and scale.
+    private long _areasReadAt = -1;
+    private Vector2[] _readSizes = [];
+    private Vector3[] _readScales = [];
     private Vector3[] _localPositions = [];
     private Quaternion[] _localRotations = [];
     private bool[] _turns = [];
@@ -41,10 +46,18 @@ public sealed class NavigationSystem : IMemberRegistry<NavAgent>, IMemberRegistr
 
     void IMemberRegistry<NavSurface>.Register(NavSurface surface)
     {
-        if (!_surfaces.Contains(surface)) _surfaces.Add(surface);
+        if (_surfaces.Contains(surface)) return;
+        _surfaces.Add(surface);
+        surface.transform.Watch();
+        _areasReadAt = -1;
     }
 
-    void IMemberRegistry<NavSurface>.Unregister(NavSurface surface) => _surfaces.Remove(surface);
+    void IMemberRegistry<NavSurface>.Unregister(NavSurface surface)
+    {
+        if (!_surfaces.Remove(surface)) return;
+        surface.transform.Unwatch();
+        _areasReadAt = -1;
+    }
 
     /// <summary>The point on the surfaces nearest to <paramref name="point"/>, at least <paramref name="margin"/> from the edges.</summary>
     public Vector3 Project(Vector3 point, float margin = 0f)
@@ -110,10 +123,34 @@ public sealed class NavigationSystem : IMemberRegistry<NavAgent>, IMemberRegistr
         }
     }
 
+    // Read again only when a surface may have moved, grown or shrunk since: a crowd setting its destinations
+    // every frame projects them onto areas read once.
     private void ReadAreas()
     {
-        if (_areas.Length < _surfaces.Count) _areas = new NavArea[Math.Max(_surfaces.Count, _areas.Length * 2)];
-        for (var i = 0; i < _surfaces.Count; i++) _areas[i] = _surfaces[i].Area;
+        var count = _surfaces.Count;
+        if (_areasReadAt == Transform.WatchedMoves && ShapesAsRead(count)) return;
+        if (_areas.Length < count)
+        {
+            var size = Math.Max(count, _areas.Length * 2);
+            (_areas, _readSizes, _readScales) = (new NavArea[size], new Vector2[size], new Vector3[size]);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var surface = _surfaces[i];
+            (_readSizes[i], _readScales[i]) = (surface.size, surface.transform.localScale);
+            _areas[i] = surface.Area;
+        }
+        _areasReadAt = Transform.WatchedMoves;
+    }
+
+    private bool ShapesAsRead(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var surface = _surfaces[i];
+            if (surface.size != _readSizes[i] || surface.transform.localScale != _readScales[i]) return false;
+        }
+        return true;
     }
 
     // The index of the area under the point, else of the nearest one; -1 without surfaces.

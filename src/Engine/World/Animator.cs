@@ -28,6 +28,9 @@ public sealed class Animator : Behaviour
     private bool[] _triggerPending = [];
     private readonly HashSet<int> _reported = [];
     private bool _declared;
+    // Where the three parameters the poses read sit in the declared lists (-1 when not declared), found once:
+    // a crowd sets and reads them every frame.
+    private int _runningSlot = -1, _attackSlot = -1, _dieSlot = -1;
 
     public AnimationPose pose { get; private set; }
 
@@ -79,11 +82,10 @@ public sealed class Animator : Behaviour
         Declare();
         poseTime += dt;
         if (pose == AnimationPose.Die) return;
-        if (Take(DieId)) { Enter(AnimationPose.Die); return; }
-        if (Take(AttackId)) { Enter(AnimationPose.Attack); return; }
+        if (Take(_dieSlot)) { Enter(AnimationPose.Die); return; }
+        if (Take(_attackSlot)) { Enter(AnimationPose.Attack); return; }
         if (pose == AnimationPose.Attack && poseTime < swingDuration) return;
-        var running = Array.IndexOf(_boolIds, RunningId);
-        var next = running >= 0 && _boolValues[running] ? AnimationPose.Run : AnimationPose.Idle;
+        var next = _runningSlot >= 0 && _boolValues[_runningSlot] ? AnimationPose.Run : AnimationPose.Idle;
         if (next != pose) Enter(next);
     }
 
@@ -93,9 +95,8 @@ public sealed class Animator : Behaviour
         poseTime = 0f;
     }
 
-    private bool Take(int id)
+    private bool Take(int slot)
     {
-        var slot = Array.IndexOf(_triggerIds, id);
         if (slot < 0 || !_triggerPending[slot]) return false;
         _triggerPending[slot] = false;
         return true;
@@ -104,7 +105,7 @@ public sealed class Animator : Behaviour
     private void SetBool(int id, bool value, string? name)
     {
         Declare();
-        var slot = Array.IndexOf(_boolIds, id);
+        var slot = id == RunningId ? _runningSlot : Array.IndexOf(_boolIds, id);
         if (slot >= 0) _boolValues[slot] = value;
         else ReportUnknown(id, name, "bool");
     }
@@ -121,7 +122,7 @@ public sealed class Animator : Behaviour
     private void SetTrigger(int id, bool value, string? name)
     {
         Declare();
-        var slot = Array.IndexOf(_triggerIds, id);
+        var slot = id == AttackId ? _attackSlot : id == DieId ? _dieSlot : Array.IndexOf(_triggerIds, id);
         if (slot >= 0) _triggerPending[slot] = value;
         else ReportUnknown(id, name, "trigger");
     }
@@ -143,5 +144,8 @@ public sealed class Animator : Behaviour
         _triggerIds = new int[triggers.Count];
         for (var i = 0; i < triggers.Count; i++) _triggerIds[i] = StringToHash(triggers[i]);
         _triggerPending = new bool[triggers.Count];
+        _runningSlot = Array.IndexOf(_boolIds, RunningId);
+        _attackSlot = Array.IndexOf(_triggerIds, AttackId);
+        _dieSlot = Array.IndexOf(_triggerIds, DieId);
     }
 }

@@ -24,6 +24,11 @@ public sealed class NearestIndex<T> where T : Component
     private float _minX, _minZ, _maxX, _maxZ, _cell, _inverseCell;
     private int _columns, _rows;
     private long _laidAt = -1;
+    // The corners of the members read by each slice of the position read, four numbers a slice.
+    private float[] _sliceBounds = [];
+    private readonly IRangeJob _read;
+
+    public NearestIndex() => _read = new ReadJob(this);
 
     /// <summary>The member of <paramref name="members"/> nearest to <paramref name="from"/> that <paramref name="accepts"/>; null when none is.</summary>
     public T? Nearest(List<T> members, Vector3 from, Func<T, bool> accepts)
@@ -144,14 +149,16 @@ public sealed class NearestIndex<T> where T : Component
         Grow(ref _positions, count);
         Grow(ref _cellOf, count);
         Grow(ref _inCellOrder, count);
+        // A large army's positions are read over the cores: each member's read is its own, and the corners of
+        // the slices make the same corner in any order.
+        var slices = (count + RangeWorkers.DefaultSliceSize - 1) / RangeWorkers.DefaultSliceSize;
+        Grow(ref _sliceBounds, 4 * slices);
+        RangeWorkers.Run(_read, count);
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-        for (var i = 0; i < count; i++)
+        for (var s = 0; s < slices; s++)
         {
-            var p = _watched[i].position;
-            _positions[i] = p;
-            if (!IsFinite(p)) continue;
-            (minX, maxX) = (MathF.Min(minX, p.X), MathF.Max(maxX, p.X));
-            (minZ, maxZ) = (MathF.Min(minZ, p.Z), MathF.Max(maxZ, p.Z));
+            (minX, minZ) = (MathF.Min(minX, _sliceBounds[4 * s]), MathF.Min(minZ, _sliceBounds[4 * s + 1]));
+            (maxX, maxZ) = (MathF.Max(maxX, _sliceBounds[4 * s + 2]), MathF.Max(maxZ, _sliceBounds[4 * s + 3]));
         }
         if (minX > maxX)
         {
@@ -173,6 +180,21 @@ public sealed class NearestIndex<T> where T : Component
                 : cells;
         }
         BucketSort.Sort(_cellOf.AsSpan(0, count), cells + 1, _cellStart, _inCellOrder);
+    }
+
+    private void ReadPositions(int from, int to)
+    {
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (var i = from; i < to; i++)
+        {
+            var p = _watched[i].position;
+            _positions[i] = p;
+            if (!IsFinite(p)) continue;
+            (minX, maxX) = (MathF.Min(minX, p.X), MathF.Max(maxX, p.X));
+            (minZ, maxZ) = (MathF.Min(minZ, p.Z), MathF.Max(maxZ, p.Z));
+        }
+        var s = 4 * (from / RangeWorkers.DefaultSliceSize);
+        (_sliceBounds[s], _sliceBounds[s + 1], _sliceBounds[s + 2], _sliceBounds[s + 3]) = (minX, minZ, maxX, maxZ);
     }
 
     private void LayCells(int count)
@@ -203,5 +225,10 @@ public sealed class NearestIndex<T> where T : Component
     private static void Grow<TItem>(ref TItem[] array, int size)
     {
         if (array.Length < size) array = new TItem[Math.Max(size, array.Length * 2)];
+    }
+
+    private sealed class ReadJob(NearestIndex<T> index) : IRangeJob
+    {
+        public void Run(int from, int to) => index.ReadPositions(from, to);
     }
 }

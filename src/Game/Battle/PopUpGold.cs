@@ -26,6 +26,8 @@ public sealed class PopUpGold : PlayKit.FDBehaviour
 
     private RichText _tPopUpGold = null!;
     private Image _iPopUpGold = null!;
+    private Canvas? _canvas;
+    private WorldCamFront? _front;
     private Vector3 _startPosition;
     private int _shownIncome = -1;
     private Action? _backToStart;
@@ -38,13 +40,25 @@ public sealed class PopUpGold : PlayKit.FDBehaviour
         base.Awake();
         _tPopUpGold = GetComponentInChildren<RichText>()!;
         _iPopUpGold = GetComponentInChildren<Image>()!;
+        _canvas = GetComponent<Canvas>();
+        _front = GetComponent<WorldCamFront>();
         // Faded out, the label shrinks back to nothing, as a new one starts, so the interface passes skip it.
         _backToStart = () =>
         {
             transform.position = _startPosition;
             transform.localScale = Vector3.Zero;
             Uncount();
+            SwitchPanel(false);
         };
+        SwitchPanel(transform.localScale != Vector3.Zero);
+    }
+
+    // A label shrunk to nothing shows nothing: its panel is switched off, so the crowd's idle labels cost neither
+    // the interface's layout nor a turn to the camera every frame.
+    private void SwitchPanel(bool on)
+    {
+        if (_canvas is not null) _canvas.enabled = on;
+        if (_front is not null) _front.enabled = on;
     }
 
     /// <summary>Whether the label is showing and young enough to add another amount to its sum.</summary>
@@ -111,6 +125,7 @@ public sealed class PopUpGold : PlayKit.FDBehaviour
     private void Show(Vector3 startPosition)
     {
         StopTweens();
+        SwitchPanel(true);
         _startPosition = startPosition;
         transform.position = startPosition;
         transform.localScale = Vector3.Zero;

@@ -95,4 +95,25 @@ public sealed class DelayedCallbackTests
         Assert.False(destroyed.IsAlive());
         Assert.Equal(0, host.Engine.Callbacks.Count);
     }
+
+    [Fact]
+    public void CancellingEndsTheWaitsStillPendingWhateverRanOrWasCancelledBefore()
+    {
+        using var host = new HeadlessHost();
+        var owner = host.Engine.CreateObject("Owner").AddComponent<Owner>();
+        var runs = new List<string>();
+        owner.Invoke(0.05f, () => runs.Add("early"));
+        owner.Invoke(1f, () => runs.Add("late"));
+        host.RunFor(0.2f);
+        owner.CancelInvokes();
+        owner.CancelInvokes();
+        owner.Invoke(0.05f, () => runs.Add("again"));
+        owner.Invoke(1f, () => runs.Add("again, cancelled"));
+        host.RunFor(0.2f);
+        owner.CancelInvokes();
+        host.RunFor(1.5f);
+
+        Assert.Equal(["early", "again"], runs);
+        Assert.Equal(0, host.Engine.Callbacks.Count);
+    }
 }

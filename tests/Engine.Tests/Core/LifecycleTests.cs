@@ -107,6 +107,55 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void ABehaviourSwitchedOnAgainRunsInItsOwnPlaceAndInThisFrameOnlyWhenItsTurnIsStillAhead()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var (first, sleeper, last) = (Switching("First", journal), Recorded("Sleeper", journal), Switching("Last", journal));
+        var after = Recorded("After", journal);
+        foreach (var obj in new[] { first, sleeper, last, after }) host.Scene.Add(obj);
+        var behaviour = sleeper.GetComponent<RecordingBehaviour>()!;
+        host.Step();
+
+        // Switched off for a few frames, then on again between frames: back in its place.
+        behaviour.enabled = false;
+        host.RunFor(0.05f);
+        behaviour.enabled = true;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["First.Update", "Sleeper.Update", "Last.Update", "After.Update",
+            "First.LateUpdate", "Sleeper.LateUpdate", "Last.LateUpdate", "After.LateUpdate"], journal);
+
+        // Switched on by one that runs before it: in this frame's pass.
+        behaviour.enabled = false;
+        host.RunFor(0.05f);
+        first.GetComponent<SwitchingBehaviour>()!.onUpdate = () => behaviour.enabled = true;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["First.Update", "Sleeper.OnEnable", "Sleeper.Update", "Last.Update", "After.Update"], journal.Take(5));
+
+        // Switched on by one that runs after it: its turn has gone this frame; the one after still runs once.
+        behaviour.enabled = false;
+        host.RunFor(0.05f);
+        last.GetComponent<SwitchingBehaviour>()!.onUpdate = () => behaviour.enabled = true;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["First.Update", "Last.Update", "Sleeper.OnEnable", "After.Update",
+            "First.LateUpdate", "Sleeper.LateUpdate", "Last.LateUpdate", "After.LateUpdate"], journal);
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["First.Update", "Sleeper.Update", "Last.Update", "After.Update"], journal.Take(4));
+    }
+
+    private static SceneObject Switching(string name, List<string> journal)
+    {
+        var obj = new SceneObject(name);
+        var b = obj.AddComponent<SwitchingBehaviour>();
+        (b.label, b.journal) = (name, journal);
+        return obj;
+    }
+
+    [Fact]
     public void EndOfFrameDestructionKeepsTheObjectUntilTheFrameEnds()
     {
         using var host = new HeadlessHost();
@@ -215,6 +264,19 @@ public sealed class LifecycleTests
 
         Assert.Contains("Fine.Update", journal);
         Assert.Contains(host.LogEntries, e => e.level == LogLevel.Error && e.message.Contains("Update of Broken"));
+    }
+
+    /// <summary>Records its hooks and runs <see cref="onUpdate"/> once, in its next Update.</summary>
+    private sealed class SwitchingBehaviour : RecordingBehaviour
+    {
+        [NonSerialized] public Action? onUpdate;
+
+        protected internal override void Update()
+        {
+            base.Update();
+            onUpdate?.Invoke();
+            onUpdate = null;
+        }
     }
 
     private sealed class SpawnOnFirstUpdate : Behaviour

@@ -172,6 +172,36 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void A_destination_is_projected_onto_the_surface_as_it_lies_at_that_moment()
+    {
+        using var host = new HeadlessHost();
+        var field = host.Engine.CreateObject("Field");
+        var surface = AddSurface(host, Vector3.Zero, new Vector2(10, 10));
+        surface.transform.SetParent(field.transform);
+        var agent = AddAgent(host, Vector3.Zero);
+        var far = new Vector3(100, 0, 100);
+        void Expect(float x, float z)
+        {
+            agent.destination = far;
+            Assert.Equal(new Vector3(x, 0, z), agent.destination);
+        }
+
+        Expect(4.5f, 4.5f);
+        surface.transform.localPosition = new Vector3(10, 0, 0);
+        Expect(14.5f, 4.5f);
+        surface.size = new Vector2(20, 10);
+        Expect(19.5f, 4.5f);
+        surface.transform.localScale = new Vector3(1, 1, 2);
+        Expect(19.5f, 9.5f);
+        field.transform.localPosition = new Vector3(0, 0, -5);
+        Expect(19.5f, 4.5f);
+        field.transform.localScale = new Vector3(2, 1, 1);
+        Expect(39.5f, 4.5f);
+        surface.enabled = false;
+        Expect(100f, 100f);
+    }
+
+    [Fact]
     public void A_disabled_or_stopped_agent_stays_put()
     {
         using var host = new HeadlessHost();

@@ -24,11 +24,14 @@ public sealed class NearestIndexTests
     }
 
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(2, false)]
-    [InlineData(3, true)]
-    [InlineData(4, true)]
-    public void PicksTheUnitALinearScanPicksWhateverMovesBetweenQueries(int seed, bool keysOfADictionary)
+    [InlineData(1, false, 200)]
+    [InlineData(2, false, 200)]
+    [InlineData(3, true, 200)]
+    [InlineData(4, true, 200)]
+    // Crowds large enough that their positions are read over the cores.
+    [InlineData(5, false, 6000)]
+    [InlineData(6, true, 6000)]
+    public void PicksTheUnitALinearScanPicksWhateverMovesBetweenQueries(int seed, bool keysOfADictionary, int crowd)
     {
         using var host = new HeadlessHost();
         var random = new System.Random(seed);
@@ -43,7 +46,7 @@ public sealed class NearestIndexTests
             parents.Add(army);
         }
         var everyone = new List<Transform>();
-        for (var i = 0; i < 260; i++)
+        for (var i = 0; i < crowd + 60; i++)
         {
             var unit = host.Engine.CreateObject($"Unit{i}", parents[random.Next(parents.Count)]).transform;
             unit.position = Spot();
@@ -53,7 +56,7 @@ public sealed class NearestIndexTests
         everyone[5].localPosition = new Vector3(float.NaN, 0, 0);
         everyone[6].localPosition = new Vector3(float.PositiveInfinity, 0, 3);
 
-        var list = new List<Transform>(everyone.GetRange(0, 200));
+        var list = new List<Transform>(everyone.GetRange(0, crowd));
         var dictionary = list.ToDictionary(t => t, _ => 0);
         IEnumerable<Transform> Members() => keysOfADictionary ? dictionary.Keys : list;
         var dying = new HashSet<Transform>();

@@ -39,6 +39,31 @@ public sealed class GoldLabelTests
     }
 
     [Fact]
+    public void OnlyAShownLabelIsLaidOutAndTurnedToTheCamera()
+    {
+        using var field = new Battlefield();
+        var enemy = Battlefield.Dummy(new Vector3(0, 0, 2));
+        var interfaceCanvases = field.host.Engine.EventSystem.canvases;
+        bool LaidOut(PopUpGold label) => interfaceCanvases.Contains(label.GetComponent<Canvas>()!);
+        field.host.Step();
+        Assert.DoesNotContain(enemy.popUpGoldUIs, LaidOut);
+
+        // The camera turns while the labels are idle: the one shown turns with it.
+        var camera = Cam.CAM!.fdCamera.transform;
+        (Cam.CAM.vcamPlayer.enabled, Cam.CAM.vcamUpgrade.enabled) = (false, false);
+        camera.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f) * camera.rotation;
+        enemy.GetHit(1, false);
+        field.host.RunFor(0.2f);
+        var label = Assert.Single(Showing([enemy]));
+        Assert.True(LaidOut(label));
+        Assert.True(MathF.Abs(Quaternion.Dot(camera.rotation, label.transform.rotation)) > 0.9999f);
+
+        field.host.RunFor(2f);
+        Assert.Empty(Showing([enemy]));
+        Assert.DoesNotContain(enemy.popUpGoldUIs, LaidOut);
+    }
+
+    [Fact]
     public void ABigFightShowsNoMoreThanItsShareOfLabelsButPaysForEveryHit()
     {
         using var field = new Battlefield();

@@ -1,0 +1,121 @@
+using System.Runtime.InteropServices;
+
+namespace Fendrel.Engine;
+
+/// <summary>
+/// The started behaviours whose per-frame hook (Update, or LateUpdate) runs, in execution order and then in
+/// creation order. A behaviour switched off, or on an object gone inactive, leaves at the end of the frame and
+/// comes back at its own place when it is switched on again, so a crowd of idle behaviours costs the frame
+/// nothing. A behaviour that comes back while the hooks run is reached in this same pass when its place lies
+/// ahead, as one that never left would be.
+/// </summary>
+internal sealed class FrameHookList
+{
+    // Above this many leaving in one frame, one sweep of the list is cheaper than a look-up for each.
+    private const int LeaversLookedUp = 32;
+
+    private readonly bool _late;
+    private readonly List<Behaviour> _members = [];
+    private readonly List<Behaviour> _leaving = [];
+    private readonly Predicate<Behaviour> _dropIfStopped;
+    private int _cursor = -1;
+
+    public FrameHookList(bool late)
+    {
+        _late = late;
+        _dropIfStopped = b => !b.isActiveAndEnabled && Drop(b);
+    }
+
+    public int Count => _members.Count;
+
+    /// <summary>Puts <paramref name="behaviour"/> in its place, unless it is in already.</summary>
+    public void Add(Behaviour behaviour)
+    {
+        if (IsIn(behaviour)) return;
+        SetIn(behaviour, true);
+        int lo = 0, hi = _members.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (RunsBefore(_members[mid], behaviour)) lo = mid + 1;
+            else hi = mid;
+        }
+        _members.Insert(lo, behaviour);
+        if (_cursor >= 0 && lo <= _cursor) _cursor++;
+    }
+
+    /// <summary>Notes that <paramref name="behaviour"/> stopped running: it leaves at <see cref="Compact"/> unless it runs again by then.</summary>
+    public void Leave(Behaviour behaviour)
+    {
+        if (IsIn(behaviour)) _leaving.Add(behaviour);
+    }
+
+    /// <summary>Calls the hook of every member that is still switched on and active, in order: directly, not through a delegate, as thousands run every frame.</summary>
+    public void Run(Logger logger)
+    {
+        for (_cursor = 0; _cursor < _members.Count; _cursor++)
+        {
+            var b = _members[_cursor];
+            // Switched on and active, read from the behaviour itself: the engine sets the flag as it sends the
+            // enable and disable notices, so the object (another read from memory per behaviour) is not reached.
+            if (!b.IsEnabledNotified || b.isDestroyed)
+            {
+                Leave(b);
+                continue;
+            }
+            try
+            {
+                if (_late) b.LateUpdate();
+                else b.Update();
+            }
+            catch (Exception e) { logger.Exception(e, $"{(_late ? "LateUpdate" : "Update")} of {b}"); }
+        }
+        _cursor = -1;
+    }
+
+    /// <summary>Takes out the members that stopped running this frame and have not started again.</summary>
+    public void Compact()
+    {
+        if (_leaving.Count == 0) return;
+        if (_leaving.Count > LeaversLookedUp)
+        {
+            _members.RemoveAll(_dropIfStopped);
+        }
+        else
+        {
+            foreach (var b in _leaving)
+                if (IsIn(b) && !b.isActiveAndEnabled) RemoveOne(b);
+        }
+        _leaving.Clear();
+    }
+
+    // Found by reference over the list's storage, so no other member is read.
+    private void RemoveOne(Behaviour behaviour)
+    {
+        var members = CollectionsMarshal.AsSpan(_members);
+        for (var i = 0; i < members.Length; i++)
+        {
+            if (!ReferenceEquals(members[i], behaviour)) continue;
+            _members.RemoveAt(i);
+            SetIn(behaviour, false);
+            return;
+        }
+    }
+
+    private bool Drop(Behaviour behaviour)
+    {
+        SetIn(behaviour, false);
+        return true;
+    }
+
+    private static bool RunsBefore(Behaviour a, Behaviour b) =>
+        a.ExecutionOrder < b.ExecutionOrder || (a.ExecutionOrder == b.ExecutionOrder && a.Sequence < b.Sequence);
+
+    private bool IsIn(Behaviour b) => _late ? b.InLateUpdateList : b.InUpdateList;
+
+    private void SetIn(Behaviour b, bool value)
+    {
+        if (_late) b.InLateUpdateList = value;
+        else b.InUpdateList = value;
+    }
+}
