@@ -12,7 +12,7 @@ namespace Fendrel;
 /// </summary>
 public sealed class WorldCamFront : FDBehaviour
 {
-    private static readonly Quaternion FacingTheCamera = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+    internal static readonly Quaternion FacingTheCamera = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
     private Canvas? _canvas;
 

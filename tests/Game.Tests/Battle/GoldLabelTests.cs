@@ -56,7 +56,7 @@ public sealed class GoldLabelTests
         field.host.RunFor(0.2f);
         var label = Assert.Single(Showing([enemy]));
         Assert.True(LaidOut(label));
-        Assert.True(MathF.Abs(Quaternion.Dot(camera.rotation, label.transform.rotation)) > 0.9999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(camera.rotation * WorldCamFront.FacingTheCamera, label.transform.rotation)) > 0.9999f);
 
         field.host.RunFor(2f);
         Assert.Empty(Showing([enemy]));
