@@ -38,6 +38,7 @@ public static class Program
             return 2;
         }
         using var ownership = claim;
+        NativeHeap.FixThresholds();
         if (!options.Headless) return WindowRunner.Run(options, dataFolder);
 
         var session = new GameSession(options, dataFolder);

@@ -82,6 +82,8 @@ public static class WindowRunner
     private static void Loop(GameSession session, Engine.Engine engine, FrameRenderer renderer, Audio.RaylibAudioOutput audio)
     {
         var limiter = new FrameLimiter(60);
+        // About every five seconds.
+        var collections = new BackgroundCollections(300);
         var dt = 1f / 60f;
         var first = true;
         var fastForwarded = session.Options.FastForward is null;
@@ -129,6 +131,7 @@ public static class WindowRunner
             if (last && session.Options.Screenshot is { } file) Screenshot.Save(file, engine.Logger);
             Raylib.EndDrawing();
             session.FrameEnded();
+            collections.FrameEnded();
             if (first)
             {
                 FirstFrameLine.WriteIfAsked();

@@ -7,7 +7,8 @@ namespace Fendrel.Desktop.Tests;
 public sealed unsafe class FontRasterTests
 {
     // The fonts are rasterised on a worker, a step at a time, for the main thread to upload; what it uploads must
-    // be what raylib's own loader makes of the same file: the same glyphs in the same places of the atlas.
+    // be what raylib's own loader makes of the same file: the same glyphs in the same places of the atlas, with the
+    // atlas ending at its lowest glyph's padding and no glyph picture kept beside it.
     [Fact]
     public void FontsRasterisedAheadMatchRaylibsOwnLoader()
     {
@@ -21,6 +22,9 @@ public sealed unsafe class FontRasterTests
             var own = Raylib.LoadFontEx(path, FontRasters.AtlasSize, codepoints, codepoints.Length);
             try
             {
+                var atlas = font.Atlas;
+                var lowest = font.Recs.ToArray().Max(static r => r.Y + r.Height);
+                Assert.InRange(atlas.Height, lowest, lowest + RasterisedFont.GlyphPadding);
                 Assert.Equal(FontRasters.AtlasSize, own.BaseSize);
                 Assert.Equal(codepoints.Length, own.GlyphCount);
                 for (var i = 0; i < codepoints.Length; i++)
@@ -28,7 +32,16 @@ public sealed unsafe class FontRasterTests
                     var (mine, theirs) = (font.Glyphs[i], own.Glyphs[i]);
                     Assert.Equal((theirs.Value, theirs.OffsetX, theirs.OffsetY, theirs.AdvanceX), (mine.Value, mine.OffsetX, mine.OffsetY, mine.AdvanceX));
                     Assert.Equal(own.Recs[i], font.Recs[i]);
-                    Assert.Equal(Pixels(theirs.Image), Pixels(mine.Image));
+                    Assert.True(mine.Image.Data == null);
+                    var drawn = Raylib.ImageFromImage(atlas, font.Recs[i]);
+                    try
+                    {
+                        Assert.Equal(Pixels(theirs.Image), Pixels(drawn));
+                    }
+                    finally
+                    {
+                        Raylib.UnloadImage(drawn);
+                    }
                 }
             }
             finally

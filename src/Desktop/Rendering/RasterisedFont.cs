@@ -10,7 +10,7 @@ namespace Fendrel.Desktop.Rendering;
 internal sealed unsafe class RasterisedFont
 {
     // raylib's padding around each TrueType glyph in the atlas.
-    private const int GlyphPadding = 4;
+    internal const int GlyphPadding = 4;
 
     private readonly int _size;
     private readonly int _count;
@@ -51,14 +51,30 @@ internal sealed unsafe class RasterisedFont
         if (glyphs is null) return null;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-        // Each glyph keeps its own cut of the atlas, as raylib's loader leaves it.
+        // Text is drawn from the atlas alone: the glyphs' own pictures are let go.
         for (var i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
+        CutToGlyphs(ref atlas, new ReadOnlySpan<Rectangle>(recs, codepoints.Length));
         return new RasterisedFont(size, codepoints.Length, glyphs, recs, atlas);
     }
+
+    /// <summary>
+    /// raylib makes the atlas a power of two tall and fills it from the top; the rows below the last glyph (and its
+    /// padding) are cut off, so the texture holds only what is drawn from. The glyphs keep their places.
+    /// </summary>
+    private static void CutToGlyphs(ref Image atlas, ReadOnlySpan<Rectangle> recs)
+    {
+        var bottom = 0f;
+        foreach (var rec in recs) bottom = MathF.Max(bottom, rec.Y + rec.Height);
+        var height = Math.Min(atlas.Height, (int)MathF.Ceiling(bottom) + GlyphPadding);
+        if (height < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+    }
+
+    /// <summary>The atlas picture, until <see cref="Upload"/> frees it.</summary>
+    public Image Atlas => _atlas;
 
     /// <summary>The glyphs without the atlas: enough to measure text, not to draw it.</summary>
     public Font ForMeasuring() => new() { BaseSize = _size, GlyphCount = _count, GlyphPadding = GlyphPadding, Recs = _recs, Glyphs = _glyphs };
