@@ -26,6 +26,9 @@ public class RectTransform : Transform
     private Vector2 _laidOutPosition;
     private bool _laidOut;
 
+    /// <summary>The component that stretches this element over its whole canvas, if any.</summary>
+    internal ScreenCover? cover;
+
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
     {
@@ -89,6 +92,19 @@ public class RectTransform : Transform
         localPosition = new Vector3(placed, localPosition.Z);
         _laidOutPosition = placed;
         _laidOut = true;
+    }
+
+    /// <summary>
+    /// Stretches the element over <paramref name="target"/>, a rectangle in its parent's local space, by way of its
+    /// anchors, size and position inside <paramref name="parentRect"/> (the parent's local rectangle).
+    /// </summary>
+    internal void StretchOver(Rect parentRect, Rect target)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        pivot = new Vector2(0.5f, 0.5f);
+        sizeDelta = target.size - parentRect.size;
+        anchoredPosition = target.center - parentRect.center;
     }
 
     /// <summary>Takes the current <see cref="anchoredPosition"/> as set by a layout, whatever the transform says now.</summary>

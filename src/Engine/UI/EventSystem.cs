@@ -29,6 +29,10 @@ public sealed class EventSystem
     private Matrix4x4 _sharedAncestorWorld;
     private int _sharedAncestorPass = -1;
 
+    // The root canvas of the pass: its local rectangle and world placement, for the elements that cover it.
+    private Rect _rootRect;
+    private Matrix4x4 _rootWorld;
+
     internal EventSystem(PointerState pointer, Logger log)
     {
         _pointer = pointer;
@@ -201,6 +205,8 @@ public sealed class EventSystem
         {
             root.scaleFactor = 1f;
         }
+        _rootRect = rect.rect;
+        _rootWorld = Transform.Placement(rect.localScale, rect.localRotation, rect.localPosition) * ParentWorld(rect.parent);
         _seen = CanvasProjection.TryGetCamera(root, out var camera);
         if (camera != _camera || _projectionFrame != _layoutPass)
         {
@@ -278,9 +284,27 @@ public sealed class EventSystem
             var child = children[i];
             if (!child.sceneObject.activeInHierarchy) continue;
             var childRect = child as RectTransform;
+            if (childRect?.cover is { enabled: true }) CoverRoot(childRect, own, world);
             childRect?.ApplyLayout(own);
             Visit(child.sceneObject, root, world, childRect?.RectIn(own) ?? Rect.zero);
         }
+    }
+
+    // An element that covers its whole canvas: the root's rectangle as its parent's local space sees it.
+    private void CoverRoot(RectTransform element, in Rect parentRect, in Matrix4x4 parentWorld)
+    {
+        if (!Matrix4x4.Invert(parentWorld, out var toParent)) return;
+        var toLocal = _rootWorld * toParent;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 4; i++)
+        {
+            var corner = new Vector3(i is 0 or 1 ? _rootRect.xMin : _rootRect.xMax, i is 1 or 2 ? _rootRect.yMax : _rootRect.yMin, 0f);
+            var p = Vector3.Transform(corner, toLocal);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        element.StretchOver(parentRect, Rect.MinMax(min, max));
     }
 
     private Rect ScreenBounds(Rect local, in Matrix4x4 world)
