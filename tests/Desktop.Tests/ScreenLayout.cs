@@ -27,7 +27,8 @@ internal sealed class ScreenLayout : IDisposable
         // The player of the window tests has answered the consent dialog before.
         foreach (var key in AnsweredConsent.Keys) Prefs.SetInt(key, 1);
         _host.Engine.LoadScene(scene.name, scene.roots);
-        _host.Engine.EventSystem.screenSize = screenSize ?? new Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
+        // The interface and the camera both see the window's size, as the window gives it to them before a frame.
+        WindowInput.ApplySize(_host.Engine, screenSize ?? new Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight));
         beforeFirstFrame?.Invoke();
         _host.Step();
     }
