@@ -51,6 +51,20 @@ public sealed unsafe class FontRasterTests
         }
     }
 
+    // Numbers are drawn grouped with the separator of the player's language, so the fonts carry each of them.
+    [Fact]
+    public void FontsCarryEveryLanguagesThousandsSeparator()
+    {
+        var fonts = FontRasters.Load();
+        foreach (var font in new[] { fonts.Regular, fonts.Bold })
+        {
+            Assert.NotNull(font);
+            var codepoints = font.Glyphs.ToArray().Select(static g => g.Value).ToHashSet();
+            foreach (var language in new[] { "EN", "FR", "DE", "ES" })
+                Assert.Contains((int)CompactNumbers.GroupSeparator(language), codepoints);
+        }
+    }
+
     // The game asks fontconfig in its own process; it must get the file the fc-match program names.
     [Theory]
     [InlineData("sans-serif")]

@@ -36,7 +36,7 @@ internal sealed class TextRenderer(FontSet fonts)
 
     // Everything the layout of a label depends on; where it sits on the screen is not part of it.
     private readonly record struct LayoutKey(
-        string Text, string? Compact, float FontSize, bool Bold, bool ShrinkToFit, float MinFontScale,
+        string Text, string? Display, string? Compact, float FontSize, bool Bold, bool ShrinkToFit, float MinFontScale,
         Engine.Color Color, float Width, float Height, float Scale);
 
     private sealed class LaidOut
@@ -72,7 +72,7 @@ internal sealed class TextRenderer(FontSet fonts)
     private LaidOut Prepare(Text label, Rectangle rect, float scale)
     {
         var laidOut = _laidOut.GetValue(label, static _ => new LaidOut());
-        var key = new LayoutKey(label.text ?? "", label.compactText, label.fontSize, label.bold, label.shrinkToFit,
+        var key = new LayoutKey(label.text ?? "", label.displayText, label.compactText, label.fontSize, label.bold, label.shrinkToFit,
             label.minFontScale, label.drawColor, rect.Width, rect.Height, scale);
         if (laidOut.Key == key) return laidOut;
         FitInto(laidOut, label, rect, scale);
@@ -130,6 +130,10 @@ internal sealed class TextRenderer(FontSet fonts)
         if (compact)
         {
             AddRun(label.compactText!, baseSize, label.bold, Colors.ToRaylib(baseColor), rect.Width);
+        }
+        else if (!string.IsNullOrEmpty(label.displayText))
+        {
+            AddRun(label.displayText, baseSize, label.bold, Colors.ToRaylib(baseColor), rect.Width);
         }
         else if (label is RichText rich)
         {

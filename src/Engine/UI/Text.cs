@@ -2,8 +2,8 @@ namespace Fendrel.Engine;
 
 /// <summary>
 /// A plain text label. Text that does not fit its rectangle shrinks, down to <see cref="minFontScale"/> of its
-/// size; a label that also has a <see cref="compactText"/> shows that form instead once the full text would have
-/// to shrink below <see cref="CompactBelow"/>.
+/// size; a label that also has a <see cref="compactText"/> shows that form instead once the full text (or its
+/// <see cref="displayText"/>) would have to shrink below <see cref="CompactBelow"/>.
 /// </summary>
 public class Text : Graphic
 {
@@ -22,4 +22,10 @@ public class Text : Graphic
 
     /// <summary>A shorter form of the text for a small box (numbers as 21.8M), drawn plain in the label's colour; none when there is none.</summary>
     public string? compactText;
+
+    /// <summary>
+    /// The text as it is drawn when the game keeps it in another form than a player reads it (its numbers grouped
+    /// with the language's separator), drawn plain in the label's colour; none draws the text as written.
+    /// </summary>
+    public string? displayText;
 }
