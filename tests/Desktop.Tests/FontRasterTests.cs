@@ -30,7 +30,9 @@ public sealed unsafe class FontRasterTests
                 for (var i = 0; i < codepoints.Length; i++)
                 {
                     var (mine, theirs) = (font.Glyphs[i], own.Glyphs[i]);
-                    Assert.Equal((theirs.Value, theirs.OffsetX, theirs.OffsetY, theirs.AdvanceX), (mine.Value, mine.OffsetX, mine.OffsetY, mine.AdvanceX));
+                    // The no-break space is given the plain space's advance, which raylib leaves it without.
+                    var advance = theirs.Value == 0xA0 ? own.Glyphs[Array.IndexOf(codepoints, ' ')].AdvanceX : theirs.AdvanceX;
+                    Assert.Equal((theirs.Value, theirs.OffsetX, theirs.OffsetY, advance), (mine.Value, mine.OffsetX, mine.OffsetY, mine.AdvanceX));
                     Assert.Equal(own.Recs[i], font.Recs[i]);
                     Assert.True(mine.Image.Data == null);
                     var drawn = Raylib.ImageFromImage(atlas, font.Recs[i]);
@@ -51,18 +53,20 @@ public sealed unsafe class FontRasterTests
         }
     }
 
-    // Numbers are drawn grouped with the separator of the player's language, so the fonts carry each of them.
+    // Numbers are drawn grouped with the separator of the player's language: the fonts carry each of them, and each
+    // opens a visible gap between the groups.
     [Fact]
     public void FontsCarryEveryLanguagesThousandsSeparator()
     {
-        var fonts = FontRasters.Load();
-        foreach (var font in new[] { fonts.Regular, fonts.Bold })
-        {
-            Assert.NotNull(font);
-            var codepoints = font.Glyphs.ToArray().Select(static g => g.Value).ToHashSet();
+        var fonts = FontSet.ForMeasuring(FontRasters.Load());
+        Assert.NotNull(fonts);
+        foreach (var bold in new[] { false, true })
             foreach (var language in new[] { "EN", "FR", "DE", "ES" })
-                Assert.Contains((int)CompactNumbers.GroupSeparator(language), codepoints);
-        }
+            {
+                var separator = CompactNumbers.GroupSeparator(language);
+                var gap = fonts.Measure($"1{separator}000", 40f, bold).X - fonts.Measure("1000", 40f, bold).X;
+                Assert.True(gap > 8f, $"'{separator}' ({language}, bold {bold}) opens a gap of {gap:0.0} px at size 40");
+            }
     }
 
     // The game asks fontconfig in its own process; it must get the file the fc-match program names.

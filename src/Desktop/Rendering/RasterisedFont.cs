@@ -49,6 +49,7 @@ internal sealed unsafe class RasterisedFont
         fixed (int* points = codepoints)
             glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
         if (glyphs is null) return null;
+        GiveNoBreakSpaceItsAdvance(glyphs, codepoints);
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
         // Text is drawn from the atlas alone: the glyphs' own pictures are let go.
@@ -59,6 +60,15 @@ internal sealed unsafe class RasterisedFont
         }
         CutToGlyphs(ref atlas, new ReadOnlySpan<Rectangle>(recs, codepoints.Length));
         return new RasterisedFont(size, codepoints.Length, glyphs, recs, atlas);
+    }
+
+    // raylib advances past a glyph that draws nothing only for the plain space; the no-break space, which groups the
+    // digits of a number in French, would draw as no gap at all. It is as wide as the space in every font.
+    private static void GiveNoBreakSpaceItsAdvance(GlyphInfo* glyphs, int[] codepoints)
+    {
+        var space = Array.IndexOf(codepoints, ' ');
+        var noBreak = Array.IndexOf(codepoints, '\u00A0');
+        if (space >= 0 && noBreak >= 0 && glyphs[noBreak].AdvanceX == 0) glyphs[noBreak].AdvanceX = glyphs[space].AdvanceX;
     }
 
     /// <summary>
