@@ -284,13 +284,15 @@ public sealed class EventSystem
             var child = children[i];
             if (!child.sceneObject.activeInHierarchy) continue;
             var childRect = child as RectTransform;
-            if (childRect?.cover is { enabled: true }) CoverRoot(childRect, own, world);
+            if (childRect?.cover is { enabled: true })
+                CoverRoot(childRect, own, Transform.Placement(Vector3.One, t.localRotation, t.localPosition) * parentWorld);
             childRect?.ApplyLayout(own);
             Visit(child.sceneObject, root, world, childRect?.RectIn(own) ?? Rect.zero);
         }
     }
 
-    // An element that covers its whole canvas: the root's rectangle as its parent's local space sees it.
+    // An element that covers its whole canvas: the root's rectangle as its parent's local space sees it, left to
+    // the parent's own scale (the placement passed leaves that out).
     private void CoverRoot(RectTransform element, in Rect parentRect, in Matrix4x4 parentWorld)
     {
         if (!Matrix4x4.Invert(parentWorld, out var toParent)) return;
