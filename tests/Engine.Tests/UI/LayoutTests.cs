@@ -41,6 +41,34 @@ public sealed class LayoutTests
         AssertRect(new Rect(width - 15 - 50, height - 10 - 30, 50, 30), corner.screenRect);
     }
 
+    // A dim inside a centred column, placed off the canvas's middle, covers the whole window; its popping parent's
+    // scale still applies, about the parent's own pivot.
+    [Theory]
+    [InlineData(1.0f)]
+    [InlineData(0.5f)]
+    public void ACoveringElementSpansTheWholeCanvasWhateverItsParentsRectangle(float panelScale)
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiScene.ScreenCanvas(host, new Vector2(1600, 672));
+        var column = UiScene.Element(host, canvas.transform, "Column", new Vector2(0, 80), new Vector2(1248, -160));
+        column.anchorMin = new Vector2(0.5f, 0);
+        column.anchorMax = new Vector2(0.5f, 1);
+        var panel = UiScene.Element(host, column, "Panel", new Vector2(100, -50), new Vector2(600, 400));
+        panel.localScale = new Vector3(panelScale, panelScale, 1f);
+        var dim = UiScene.Element(host, panel, "Dim", Vector2.Zero, Vector2.Zero);
+        dim.anchorMin = Vector2.Zero;
+        dim.anchorMax = Vector2.One;
+        dim.sceneObject.AddComponent<ScreenCover>();
+
+        host.Step();
+
+        // The window's rectangle, shrunk by the panel's scale towards the panel's middle.
+        var middle = panel.screenRect.center;
+        Assert.NotEqual(new Vector2(800, 336), middle);
+        var centre = middle + (new Vector2(800, 336) - middle) * panelScale;
+        AssertRect(new Rect(centre.X - 800 * panelScale, centre.Y - 336 * panelScale, 1600 * panelScale, 672 * panelScale), dim.screenRect);
+    }
+
     [Fact]
     public void OffsetsAndSizeDescribeTheSameRectangle()
     {
