@@ -7,19 +7,30 @@ namespace Fendrel.Desktop.Rendering;
 
 /// <summary>
 /// Draws the shapes of a content picture into a rectangle, each shape's colour multiplied by the image's colour.
-/// A sprite name the picture book does not know draws a rounded rectangle in the image's colour.
+/// A picture that shows at the same size frame after frame is drawn from <see cref="PictureAtlas"/>. A sprite name
+/// the picture book does not know draws a rounded rectangle in the image's colour.
 /// </summary>
-internal sealed class PicturePainter(PictureBook book)
+internal sealed class PicturePainter(PictureBook book, PictureAtlas atlas)
 {
-    public void Draw(string name, Rectangle rect, Engine.Color tint)
+    /// <param name="clip">Where a partly filled image shows; all of it when none.</param>
+    public void Draw(string name, Rectangle rect, Engine.Color tint, Rectangle? clip = null)
     {
         if (rect.Width <= 0 || rect.Height <= 0) return;
-        if (book.Find(name) is not { } picture)
-        {
-            Raylib.DrawRectangleRounded(rect, 0.36f, 8, Colors.ToRaylib(tint));
-            return;
-        }
-        var box = Box(rect, picture.aspect);
+        var picture = book.Find(name);
+        var box = picture is null ? rect : Box(rect, picture.aspect);
+        var slot = default(Rectangle);
+        var kept = picture is not null && atlas.Prepare(picture, box, tint, out slot);
+        if (!kept) atlas.Leave();
+        if (clip is { } c) Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
+        if (kept) atlas.Draw(slot, box, tint);
+        else if (picture is null) Raylib.DrawRectangleRounded(rect, 0.36f, 8, Colors.ToRaylib(tint));
+        else DrawShapes(picture, box, tint);
+        if (clip is not null) Raylib.EndScissorMode();
+    }
+
+    /// <summary>Every shape of <paramref name="picture"/> in <paramref name="box"/>, its aspect already fitted.</summary>
+    public static void DrawShapes(Picture picture, Rectangle box, Engine.Color tint)
+    {
         var shapes = picture.shapes;
         for (var i = 0; i < shapes.Length; i++) DrawShape(shapes[i], box, tint);
     }

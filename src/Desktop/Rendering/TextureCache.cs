@@ -2,11 +2,16 @@ using Raylib_cs;
 
 namespace Fendrel.Desktop.Rendering;
 
-/// <summary>GPU copies of engine textures, uploaded again when a texture's version changes.</summary>
+/// <summary>
+/// GPU copies of engine textures, uploaded again when a texture's version changes, and the atlas of content pictures
+/// drawn at the sizes they show at.
+/// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly Dictionary<Engine.Texture, (Texture2D gpu, int version)> _uploaded = new(ReferenceEqualityComparer.Instance);
     private byte[] _staging = [];
+
+    public PictureAtlas Pictures { get; } = new();
 
     public Texture2D Get(Engine.Texture texture)
     {
@@ -56,5 +61,6 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         foreach (var (gpu, _) in _uploaded.Values) Raylib.UnloadTexture(gpu);
         _uploaded.Clear();
+        Pictures.Dispose();
     }
 }

@@ -8,11 +8,13 @@ namespace Fendrel.Desktop.Rendering;
 internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
 {
     private readonly TextRenderer _text = new(fonts);
+    private readonly PictureAtlas _atlas = textures.Pictures;
     private PicturePainter? _pictures;
 
     public void Draw(Engine.Engine engine)
     {
-        _pictures ??= new PicturePainter(engine.Pictures);
+        _pictures ??= new PicturePainter(engine.Pictures, _atlas);
+        _atlas.BeginFrame();
         var events = engine.EventSystem;
         events.UpdateLayout();
         var canvases = events.canvases;
@@ -26,6 +28,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
                 var sr = rt.screenRect;
                 if (sr.width <= 0f || sr.height <= 0f || !IsOnScreen(sr)) continue;
                 var rect = new Rectangle(sr.x, sr.y, sr.width, sr.height);
+                if (!IsPicture(graphic)) _atlas.Leave();
                 switch (graphic)
                 {
                     case Engine.Image image:
@@ -40,7 +43,12 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
                 }
             }
         }
+        _atlas.Leave();
     }
+
+    // Drawn from the picture atlas, which blends on its own terms; everything else blends as usual.
+    private static bool IsPicture(Graphic graphic) =>
+        graphic is Engine.Image { sprite: { texture: null } } image && !(image.fillMethod == FillMethod.Radial360 && image.drawnFillAmount < 1f);
 
     // What lies wholly off screen (the cross-promotion box waits 10,000 units to the left) is neither laid out nor drawn.
     private static bool IsOnScreen(Engine.Rect sr) =>
@@ -65,21 +73,22 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
             Raylib.DrawCircleSector(centre, MathF.Min(rect.Width, rect.Height) / 2, -90f, -90f + 360f * fill, 48, Colors.ToRaylib(color));
             return;
         }
-        var clipped = fill < 1f && image.fillMethod is FillMethod.Horizontal or FillMethod.Vertical;
-        if (clipped)
-        {
-            if (image.fillMethod == FillMethod.Horizontal)
-                Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height));
-            else
-                Raylib.BeginScissorMode((int)rect.X, (int)(rect.Y + rect.Height * (1f - fill)), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height * fill));
-        }
+        Rectangle? clip = null;
+        if (fill < 1f && image.fillMethod == FillMethod.Horizontal)
+            clip = new Rectangle((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height));
+        else if (fill < 1f && image.fillMethod == FillMethod.Vertical)
+            clip = new Rectangle((int)rect.X, (int)(rect.Y + rect.Height * (1f - fill)), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height * fill));
 
         var sprite = image.sprite;
-        if (sprite is null) Raylib.DrawRectangleRec(rect, Colors.ToRaylib(color));
-        else if (sprite.texture is { } texture) DrawSpriteTexture(texture, sprite.rect, rect, image.preserveAspect, color);
-        else _pictures!.Draw(sprite.name, rect, color);
-
-        if (clipped) Raylib.EndScissorMode();
+        if (sprite is { texture: null })
+        {
+            _pictures!.Draw(sprite.name, rect, color, clip);
+            return;
+        }
+        if (clip is { } c) Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
+        if (sprite?.texture is { } texture) DrawSpriteTexture(texture, sprite.rect, rect, image.preserveAspect, color);
+        else Raylib.DrawRectangleRec(rect, Colors.ToRaylib(color));
+        if (clip is not null) Raylib.EndScissorMode();
     }
 
     private void DrawRaw(RawImage raw, Rectangle rect)
