@@ -24,7 +24,7 @@ internal sealed class FrameRenderer : IDisposable
         _fonts = new FontSet(log, fonts);
         _shader = new LitShader(log);
         _meshes = new PrimitiveMeshes();
-        _textures = new TextureCache();
+        _textures = new TextureCache(log);
         _world = new WorldRenderer(_shader, _meshes);
         _ui = new UiRenderer(_fonts, _textures);
         _smoothing = new EdgeSmoothing(log);

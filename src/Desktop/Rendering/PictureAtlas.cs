@@ -12,7 +12,7 @@ namespace Fendrel.Desktop.Rendering;
 /// (<see cref="PictureSlots"/>). The texture holds colours premultiplied by their coverage, which is what lets the
 /// shapes be blended into it as they are onto the screen and the result tinted as a whole.
 /// </summary>
-internal sealed class PictureAtlas : IDisposable
+internal sealed class PictureAtlas(Logger log) : IDisposable
 {
     /// <summary>The texture's side in pixels (4 MB of colour, no depth).</summary>
     public const int Side = 1024;
@@ -46,6 +46,7 @@ internal sealed class PictureAtlas : IDisposable
         if (answer == PictureSlots.Answer.Shapes) return false;
         if (_target.Id == 0 && !Create())
         {
+            log.Warning("[Host] cannot make the texture of kept pictures; pictures are drawn shape by shape");
             _failed = true;
             return false;
         }

@@ -6,12 +6,12 @@ namespace Fendrel.Desktop.Rendering;
 /// GPU copies of engine textures, uploaded again when a texture's version changes, and the atlas of content pictures
 /// drawn at the sizes they show at.
 /// </summary>
-internal sealed unsafe class TextureCache : IDisposable
+internal sealed unsafe class TextureCache(Engine.Logger log) : IDisposable
 {
     private readonly Dictionary<Engine.Texture, (Texture2D gpu, int version)> _uploaded = new(ReferenceEqualityComparer.Instance);
     private byte[] _staging = [];
 
-    public PictureAtlas Pictures { get; } = new();
+    public PictureAtlas Pictures { get; } = new(log);
 
     public Texture2D Get(Engine.Texture texture)
     {
