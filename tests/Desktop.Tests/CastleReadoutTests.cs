@@ -12,9 +12,6 @@ namespace Fendrel.Desktop.Tests;
 [Collection("Engine")]
 public sealed class CastleReadoutTests
 {
-    private static readonly UnitBase.UnitType[] Kinds =
-        [UnitBase.UnitType.Warrior, UnitBase.UnitType.Mage, UnitBase.UnitType.Archer, UnitBase.UnitType.Dragon, UnitBase.UnitType.Paladin];
-
     public static TheoryData<int, int, int> Shapes()
     {
         var data = new TheoryData<int, int, int>();
@@ -36,20 +33,7 @@ public sealed class CastleReadoutTests
                 () => FDBehaviour.DATAMANAGER!.SetInt(DataManager.LEVEL, level));
             layout.Play(warriors: 1);
             var host = layout.Host;
-            var menu = host.Require(ScreenLayout.InGame).GetComponent<MenuGame>()!;
-            foreach (var kind in Kinds)
-            {
-                FDBehaviour.DATAMANAGER!.AddMaxAmount(kind, 1);
-                menu.ShowUnitCounter(kind);
-            }
-            menu.goldChestUI.DisplayChestButton();
-            host.RunFor(1f);
-            foreach (var button in new[] { menu.mergeButton, menu.mergeMageButton, menu.spawnBossButton })
-            {
-                button.sceneObject.SetActive(true);
-                Tweens.Kill(button.transform);
-                button.transform.localScale = Vector3.One;
-            }
+            layout.StockTheField();
             // Long enough for the banner to show.
             host.RunFor(3f);
             var events = host.Engine.EventSystem;

@@ -18,8 +18,6 @@ public sealed class InterfaceLayoutTests
     private static readonly Lazy<FontSet?> Fonts = new(() => FontSet.ForMeasuring(FontRasters.Load()));
     private static readonly string[] Languages = ["EN", "FR", "DE", "ES"];
     private static readonly int[] Golds = [0, 1_234, 21_855_647, int.MaxValue];
-    private static readonly UnitBase.UnitType[] Kinds =
-        [UnitBase.UnitType.Warrior, UnitBase.UnitType.Mage, UnitBase.UnitType.Archer, UnitBase.UnitType.Dragon, UnitBase.UnitType.Paladin];
 
     public static TheoryData<int, int, int> Shapes()
     {
@@ -63,7 +61,7 @@ public sealed class InterfaceLayoutTests
                     settings.sceneObject.SetActive(false);
                 }
                 layout.Press(ScreenLayout.Home + "PlayButton");
-                StockTheField(host, menu);
+                layout.StockTheField();
                 foreach (var gold in Golds)
                 {
                     var at = $"{width}x{height} level {level} {language} gold {gold}";
@@ -100,24 +98,6 @@ public sealed class InterfaceLayoutTests
         host.RunFor(0.4f);
         // The fight goes on and pays a little more meanwhile.
         Assert.InRange(currency.GetCurrency(CurrencyManager.CurrencyType.Gold), gold, int.MaxValue);
-    }
-
-    // Every kind owned, both merge buttons and the boss button up, a chest to claim: the fullest in-game screen.
-    private static void StockTheField(HeadlessHost host, MenuGame menu)
-    {
-        foreach (var kind in Kinds)
-        {
-            FDBehaviour.DATAMANAGER!.AddMaxAmount(kind, 1);
-            menu.ShowUnitCounter(kind);
-        }
-        menu.goldChestUI.DisplayChestButton();
-        host.RunFor(1f);
-        foreach (var button in new[] { menu.mergeButton, menu.mergeMageButton, menu.spawnBossButton })
-        {
-            button.sceneObject.SetActive(true);
-            Tweens.Kill(button.transform);
-            button.transform.localScale = Vector3.One;
-        }
     }
 
     // The prices and chest amounts as the shop and the chest write them, at the size of the gold balance.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fendrel.Engine;
+using Fendrel.PlayKit;
 
 namespace Fendrel.Desktop.Tests;
 
@@ -99,6 +100,31 @@ internal sealed class ScreenLayout : IDisposable
             if (events.Raycast(point) is null) return point;
         }
         throw new InvalidOperationException("no free point of the play area");
+    }
+
+    /// <summary>Every unit kind the counters show.</summary>
+    public static readonly UnitBase.UnitType[] Kinds =
+        [UnitBase.UnitType.Warrior, UnitBase.UnitType.Mage, UnitBase.UnitType.Archer, UnitBase.UnitType.Dragon, UnitBase.UnitType.Paladin];
+
+    /// <summary>
+    /// The fullest in-game screen: every kind owned, both merge buttons and the boss button up, a chest to claim.
+    /// </summary>
+    public void StockTheField()
+    {
+        var menu = _host.Require(InGame).GetComponent<MenuGame>()!;
+        foreach (var kind in Kinds)
+        {
+            FDBehaviour.DATAMANAGER!.AddMaxAmount(kind, 1);
+            menu.ShowUnitCounter(kind);
+        }
+        menu.goldChestUI.DisplayChestButton();
+        _host.RunFor(1f);
+        foreach (var button in new[] { menu.mergeButton, menu.mergeMageButton, menu.spawnBossButton })
+        {
+            button.sceneObject.SetActive(true);
+            Tweens.Kill(button.transform);
+            button.transform.localScale = Vector3.One;
+        }
     }
 
     public HeadlessHost Host => _host;

@@ -13,8 +13,6 @@ namespace Fendrel.Desktop.Tests;
 public sealed class UnitCounterColumnTests
 {
     private const string Counters = ScreenLayout.InGame + "UnitCounters/";
-    private static readonly UnitBase.UnitType[] Kinds =
-        [UnitBase.UnitType.Warrior, UnitBase.UnitType.Mage, UnitBase.UnitType.Archer, UnitBase.UnitType.Dragon, UnitBase.UnitType.Paladin];
 
     public static TheoryData<int, int, int> Shapes()
     {
@@ -38,13 +36,13 @@ public sealed class UnitCounterColumnTests
             var host = layout.Host;
             var menu = host.Require(ScreenLayout.InGame).GetComponent<MenuGame>()!;
             var store = FDBehaviour.DATAMANAGER!;
-            foreach (var kind in Kinds)
+            foreach (var kind in ScreenLayout.Kinds)
             {
                 store.AddMaxAmount(kind, 3);
                 menu.ShowUnitCounter(kind);
             }
             host.RunFor(0.5f);
-            var full = Kinds.Select(kind => layout.RectOf(Counter(kind))).ToArray();
+            var full = ScreenLayout.Kinds.Select(kind => layout.RectOf(Counter(kind))).ToArray();
             var top = full[0].y;
             var step = full[1].y - full[0].y;
             Assert.InRange(step, full[0].height, full[0].height * 1.25f);
@@ -53,7 +51,7 @@ public sealed class UnitCounterColumnTests
             store.AddMaxAmount(UnitBase.UnitType.Warrior, -store.GetMaxAmount(UnitBase.UnitType.Warrior));
             store.AddMaxAmount(UnitBase.UnitType.Mage, -store.GetMaxAmount(UnitBase.UnitType.Mage));
             host.RunFor(0.5f);
-            var shown = Kinds.Where(kind => Drawn(host.Require(Counter(kind)))).ToArray();
+            var shown = ScreenLayout.Kinds.Where(kind => Drawn(host.Require(Counter(kind)))).ToArray();
             Assert.Equal([UnitBase.UnitType.Archer, UnitBase.UnitType.Dragon, UnitBase.UnitType.Paladin], shown);
             for (var i = 0; i < shown.Length; i++)
             {
