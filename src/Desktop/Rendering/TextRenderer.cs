@@ -37,13 +37,16 @@ internal sealed class TextRenderer(FontSet fonts)
     // Everything the layout of a label depends on; where it sits on the screen is not part of it.
     private readonly record struct LayoutKey(
         string Text, string? Display, string? Compact, float FontSize, bool Bold, bool ShrinkToFit, float MinFontScale,
-        Engine.Color Color, float Width, float Height, float Scale);
+        Engine.Color Color, float Width, float Height, float Scale, float GroupScale);
 
     private sealed class LaidOut
     {
         public readonly List<Piece> Pieces = [];
         public readonly List<LineBox> Lines = [];
         public LayoutKey? Key;
+
+        // The size factor the label would take on its own; 1 for a compact form, which no group follows.
+        public float OwnScale = 1f;
     }
 
     private readonly ConditionalWeakTable<Text, LaidOut> _laidOut = new();
@@ -54,6 +57,11 @@ internal sealed class TextRenderer(FontSet fonts)
     private float _x;
     private float _lineWidth;
     private float _lineMaxSize;
+    private float _fitScale;
+    private bool _fitCompact;
+    // Per size group, the least own factor of its labels drawn in the frame before, and in this one so far.
+    private Dictionary<string, float> _groupScale = new(StringComparer.Ordinal);
+    private Dictionary<string, float> _groupScaleNext = new(StringComparer.Ordinal);
 
     /// <summary>How many times a label was laid out for drawing; measures with <see cref="Fit"/> are not counted.</summary>
     public int layoutCount { get; private set; }
@@ -69,15 +77,34 @@ internal sealed class TextRenderer(FontSet fonts)
     /// <summary>The label laid out for <paramref name="rect"/>'s size, kept from its last drawing when nothing it depends on changed.</summary>
     internal void PrepareToDraw(Text label, Rectangle rect, float scale) => Prepare(label, rect, scale);
 
+    /// <summary>Before a frame's labels: what the size groups' labels took in the frame just drawn becomes the size they share.</summary>
+    public void BeginFrame()
+    {
+        (_groupScale, _groupScaleNext) = (_groupScaleNext, _groupScale);
+        _groupScaleNext.Clear();
+    }
+
+    /// <summary>The size factor the label is drawn at, as last laid out.</summary>
+    internal float DrawnScale(Text label) =>
+        _laidOut.TryGetValue(label, out var laidOut) && laidOut.Pieces.Count > 0 ? laidOut.Pieces[0].Size / (label.fontSize * laidOut.Key!.Value.Scale) : 1f;
+
     private LaidOut Prepare(Text label, Rectangle rect, float scale)
     {
         var laidOut = _laidOut.GetValue(label, static _ => new LaidOut());
+        var group = label.sizeGroup;
+        var groupScale = group is not null && _groupScale.TryGetValue(group, out var shared) ? shared : 1f;
         var key = new LayoutKey(label.text ?? "", label.displayText, label.compactText, label.fontSize, label.bold, label.shrinkToFit,
-            label.minFontScale, label.drawColor, rect.Width, rect.Height, scale);
-        if (laidOut.Key == key) return laidOut;
-        FitInto(laidOut, label, rect, scale);
-        laidOut.Key = key;
-        layoutCount++;
+            label.minFontScale, label.drawColor, rect.Width, rect.Height, scale, groupScale);
+        if (laidOut.Key != key)
+        {
+            FitInto(laidOut, label, rect, scale);
+            laidOut.OwnScale = _fitCompact ? 1f : _fitScale;
+            if (!_fitCompact && groupScale < _fitScale) Layout(label, rect, scale, MathF.Max(groupScale, label.minFontScale), compact: false);
+            laidOut.Key = key;
+            layoutCount++;
+        }
+        if (group is not null)
+            _groupScaleNext[group] = _groupScaleNext.TryGetValue(group, out var least) ? MathF.Min(least, laidOut.OwnScale) : laidOut.OwnScale;
         return laidOut;
     }
 
@@ -90,17 +117,25 @@ internal sealed class TextRenderer(FontSet fonts)
     private bool FitInto(LaidOut into, Text label, Rectangle rect, float scale)
     {
         (_pieces, _lines) = (into.Pieces, into.Lines);
+        (_fitScale, _fitCompact) = (1f, false);
         if (Layout(label, rect, scale, 1f, compact: false) || !label.shrinkToFit) return Fits(rect);
         var least = Math.Clamp(label.minFontScale, 0.05f, 1f);
         var hasCompact = !string.IsNullOrEmpty(label.compactText);
         var k = Shrink(label, rect, scale, hasCompact ? MathF.Max(least, Text.CompactBelow) : least, compact: false);
-        if (k > 0f) return Layout(label, rect, scale, k, compact: false);
+        if (k > 0f)
+        {
+            _fitScale = k;
+            return Layout(label, rect, scale, k, compact: false);
+        }
         if (hasCompact)
         {
+            _fitCompact = true;
             if (Layout(label, rect, scale, 1f, compact: true)) return true;
             k = Shrink(label, rect, scale, least, compact: true);
-            return Layout(label, rect, scale, k > 0f ? k : least, compact: true);
+            _fitScale = k > 0f ? k : least;
+            return Layout(label, rect, scale, _fitScale, compact: true);
         }
+        _fitScale = least;
         Layout(label, rect, scale, least, compact: false);
         return Fits(rect);
     }

@@ -15,6 +15,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
     {
         _pictures ??= new PicturePainter(engine.Pictures, _atlas);
         _atlas.BeginFrame();
+        _text.BeginFrame();
         var events = engine.EventSystem;
         events.UpdateLayout();
         var canvases = events.canvases;

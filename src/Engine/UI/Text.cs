@@ -28,4 +28,11 @@ public class Text : Graphic
     /// with the language's separator), drawn plain in the label's colour; none draws the text as written.
     /// </summary>
     public string? displayText;
+
+    /// <summary>
+    /// Labels naming the same group (a row of prices) shrink alike: each is drawn at the share of its size that the
+    /// one which had to shrink most took in the frame before, so a longer number does not read smaller than its
+    /// neighbours. A label in its compact form follows no group and holds none back. None keeps the label's own size.
+    /// </summary>
+    public string? sizeGroup;
 }
