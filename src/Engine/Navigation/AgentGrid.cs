@@ -16,9 +16,14 @@ internal sealed class AgentGrid
     private int[] _ids = [];
     private float[] _x = [], _z = [];
     private readonly List<(int a, int b)> _pairs = [];
-    // Rows of cells a worker sweeps at a time, and the pairs each such run of rows found.
+    // Rows of cells a worker sweeps at a time. Each run of rows writes its pairs into a stretch of one buffer,
+    // as long as the pairs of a crowd packed shoulder to shoulder over its agents; only a stretch that overflows
+    // spills into a list of its own. Sized by the crowd, not by where it stands, so a crowd moving over the rows
+    // grows nothing.
     private const int RowsPerSlice = 4;
-    private readonly List<List<(int a, int b)>> _slicePairs = [];
+    private (int a, int b)[] _found = [];
+    private int[] _sliceAt = [], _sliceFound = [];
+    private List<(int a, int b)>?[] _spills = [];
     private readonly IRangeJob _sweep;
     private int _columns, _rows;
     private float _reachSquared;
@@ -38,39 +43,64 @@ internal sealed class AgentGrid
         var (minX, minZ, columns, rows, inverseCell) = Lay(points, count, reach);
         Sort(points, count, minX, minZ, columns, rows, inverseCell);
         (_columns, _rows) = (columns, rows);
+        _pairs.EnsureCapacity(MaxCells(count));
         if (count < RangeWorkers.SmallestShared)
         {
-            Sweep(0, rows, _pairs, count);
+            CollectionsMarshal.SetCount(_pairs, _pairs.Capacity);
+            var n = Sweep(0, rows, CollectionsMarshal.AsSpan(_pairs), ref Spill(0, 1));
+            CollectionsMarshal.SetCount(_pairs, n);
+            if (_spills[0] is { Count: > 0 } spilled) _pairs.AddRange(spilled);
             return;
         }
-        // A large crowd is swept a few rows at a time over the cores, each run of rows into a list of its own;
-        // joined in row order they list the pairs just as one sweep of every row does.
+        // A large crowd is swept a few rows at a time over the cores; joined in row order the runs of rows list
+        // the pairs just as one sweep of every row does.
         var slices = (rows + RowsPerSlice - 1) / RowsPerSlice;
-        while (_slicePairs.Count < slices) _slicePairs.Add([]);
-        RangeWorkers.Run(_sweep, rows, RowsPerSlice);
+        Grow(ref _sliceAt, slices);
+        Grow(ref _sliceFound, slices);
         var total = 0;
-        for (var s = 0; s < slices; s++) total += _slicePairs[s].Count;
-        _pairs.EnsureCapacity(total);
-        for (var s = 0; s < slices; s++) _pairs.AddRange(_slicePairs[s]);
+        for (var s = 0; s < slices; s++)
+        {
+            _sliceAt[s] = total;
+            total += MaxCells(AgentsIn(s));
+        }
+        if (_found.Length < total) _found = new (int a, int b)[total + total / 2];
+        for (var s = 0; s < slices; s++) Spill(s, slices);
+        RangeWorkers.Run(_sweep, rows, RowsPerSlice);
+        for (var s = 0; s < slices; s++)
+        {
+            _pairs.AddRange(_found.AsSpan(_sliceAt[s], _sliceFound[s]));
+            if (_spills[s] is { Count: > 0 } spilled) _pairs.AddRange(spilled);
+        }
+    }
+
+    private int AgentsIn(int slice)
+    {
+        var cells = _columns * _rows;
+        return _cellStart[Math.Min((slice + 1) * RowsPerSlice * _columns, cells)] - _cellStart[slice * RowsPerSlice * _columns];
+    }
+
+    // The spill list of a run of rows, emptied; made only once a run overflows.
+    private ref List<(int a, int b)>? Spill(int slice, int slices)
+    {
+        Grow(ref _spills, slices);
+        _spills[slice]?.Clear();
+        return ref _spills[slice];
     }
 
     private void SweepSlice(int rowFrom, int rowTo)
     {
-        var agents = _cellStart[Math.Min(rowTo * _columns, _columns * _rows)] - _cellStart[rowFrom * _columns];
-        Sweep(rowFrom, rowTo, _slicePairs[rowFrom / RowsPerSlice], agents);
+        var slice = rowFrom / RowsPerSlice;
+        var room = _found.AsSpan(_sliceAt[slice], MaxCells(AgentsIn(slice)));
+        _sliceFound[slice] = Sweep(rowFrom, rowTo, room, ref _spills[slice]);
     }
 
-    // Adds to <paramref name="into"/> the close pairs whose first member lies in rows [rowFrom, rowTo).
-    private void Sweep(int rowFrom, int rowTo, List<(int a, int b)> into, int agents)
+    // Writes into room the close pairs whose first member lies in rows [rowFrom, rowTo), and the ones past its end
+    // into spill; says how many room holds.
+    private int Sweep(int rowFrom, int rowTo, Span<(int a, int b)> room, ref List<(int a, int b)>? spill)
     {
-        into.Clear();
-        // Room for as many pairs as a crowd packed shoulder to shoulder has; more grow the list.
-        into.EnsureCapacity(MaxCells(agents));
         var (columns, rows, reachSquared) = (_columns, _rows, _reachSquared);
         ReadOnlySpan<float> x = _x, z = _z;
         ReadOnlySpan<int> ids = _ids, starts = _cellStart.AsSpan(0, columns * rows + 1);
-        CollectionsMarshal.SetCount(into, into.Capacity);
-        var found = CollectionsMarshal.AsSpan(into);
         var n = 0;
         for (var row = rowFrom; row < rowTo; row++)
         {
@@ -92,13 +122,13 @@ internal sealed class AgentGrid
                 {
                     var (xk, zk) = (x[k], z[k]);
                     for (var m = k + 1; m < sideEnd; m++)
-                        if (Close(xk, zk, x[m], z[m], reachSquared)) Add(into, ref found, ref n, ids[k], ids[m]);
+                        if (Close(xk, zk, x[m], z[m], reachSquared)) Add(room, ref n, ref spill, ids[k], ids[m]);
                     for (var m = aboveStart; m < aboveEnd; m++)
-                        if (Close(xk, zk, x[m], z[m], reachSquared)) Add(into, ref found, ref n, ids[k], ids[m]);
+                        if (Close(xk, zk, x[m], z[m], reachSquared)) Add(room, ref n, ref spill, ids[k], ids[m]);
                 }
             }
         }
-        CollectionsMarshal.SetCount(into, n);
+        return n;
     }
 
     private static bool Close(float xa, float za, float xb, float zb, float reachSquared)
@@ -107,16 +137,11 @@ internal sealed class AgentGrid
         return !(dx * dx + dz * dz >= reachSquared);
     }
 
-    private static void Add(List<(int a, int b)> into, ref Span<(int a, int b)> found, ref int n, int a, int b)
+    private static void Add(Span<(int a, int b)> room, ref int n, ref List<(int a, int b)>? spill, int a, int b)
     {
-        if (n == found.Length)
-        {
-            CollectionsMarshal.SetCount(into, n);
-            into.EnsureCapacity(Math.Max(64, n * 2));
-            CollectionsMarshal.SetCount(into, into.Capacity);
-            found = CollectionsMarshal.AsSpan(into);
-        }
-        found[n++] = a < b ? (a, b) : (b, a);
+        var pair = a < b ? (a, b) : (b, a);
+        if (n < room.Length) room[n++] = pair;
+        else (spill ??= []).Add(pair);
     }
 
     // The grid's corner, size and cell width: the reach, doubled until the grid holds at most a few cells per agent.
