@@ -8,7 +8,7 @@ public sealed unsafe class FontRasterTests
 {
     // The fonts are rasterised on a worker, a step at a time, for the main thread to upload; what it uploads must
     // be what raylib's own loader makes of the same file: the same glyphs in the same places of the atlas, with the
-    // atlas ending at its lowest glyph's padding and no glyph picture kept beside it.
+    // atlas ending at its lowest glyph's padding, one byte of coverage a pixel, and no glyph picture kept beside it.
     [Fact]
     public void FontsRasterisedAheadMatchRaylibsOwnLoader()
     {
@@ -23,6 +23,7 @@ public sealed unsafe class FontRasterTests
             try
             {
                 var atlas = font.Atlas;
+                Assert.Equal(PixelFormat.UncompressedGrayscale, atlas.Format);
                 var lowest = font.Recs.ToArray().Max(static r => r.Y + r.Height);
                 Assert.InRange(atlas.Height, lowest, lowest + RasterisedFont.GlyphPadding);
                 Assert.Equal(FontRasters.AtlasSize, own.BaseSize);
@@ -38,7 +39,11 @@ public sealed unsafe class FontRasterTests
                     var drawn = Raylib.ImageFromImage(atlas, font.Recs[i]);
                     try
                     {
-                        Assert.Equal(Pixels(theirs.Image), Pixels(drawn));
+                        // raylib's glyph is gray and alpha, the gray white throughout; the atlas keeps the alpha alone.
+                        var grayAlpha = Pixels(theirs.Image);
+                        Assert.Equal(PixelFormat.UncompressedGrayAlpha, theirs.Image.Format);
+                        Assert.All(grayAlpha.Where(static (_, i) => i % 2 == 0), static gray => Assert.Equal(255, gray));
+                        Assert.Equal(grayAlpha.Where(static (_, i) => i % 2 == 1).ToArray(), Pixels(drawn));
                     }
                     finally
                     {

@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Fendrel.Desktop.Tests;
 
-/// <summary>Which pictures the picture atlas keeps, and that what it keeps never overlaps nor leaves the texture.</summary>
+/// <summary>
+/// Which pictures the picture atlas keeps, that what it keeps never overlaps nor leaves the texture, and how far
+/// down the texture the places reach (the atlas grows its texture to that).
+/// </summary>
 public sealed class PictureSlotsTests
 {
     private static readonly object Coin = new(), Gear = new();
@@ -58,6 +61,8 @@ public sealed class PictureSlotsTests
             placed.Add(slot);
         }
         Assert.Equal(0, slots.Restarts);
+        // The texture has to reach down to the second shelf's bottom, a pixel below the first.
+        Assert.Equal(91, slots.Bottom);
         foreach (var slot in placed)
         {
             Assert.True(slot.X >= 0 && slot.Y >= 0 && slot.X + slot.Width <= 100 && slot.Y + slot.Height <= 100, $"{slot} leaves the texture");
@@ -69,6 +74,7 @@ public sealed class PictureSlotsTests
         Assert.Equal(PictureSlots.Answer.Placed, slots.Ask(pictures[6], 30, 45, 255, out var first));
         Assert.Equal(1, slots.Restarts);
         Assert.Equal(new Rectangle(0, 0, 30, 45), first);
+        Assert.Equal(45, slots.Bottom);
         // What was kept before was let go with the texture's contents.
         slots.BeginFrame();
         Assert.Equal(PictureSlots.Answer.Shapes, slots.Ask(pictures[0], 30, 45, 255, out _));

@@ -11,6 +11,7 @@ namespace Fendrel.Desktop.Rendering;
 /// neighbours along the edge, so an edge's steps grade over about three pixels while flat colour and faint texture
 /// pass unchanged. Five unfiltered reads a pixel, no branches and no blending: under a software renderer the copy
 /// costs about one more full-screen fill. Without the shader or the texture the frame is drawn straight to the screen.
+/// The texture's depth is kept at 16 bits (<see cref="WorldTarget"/>).
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
@@ -64,7 +65,7 @@ internal sealed class EdgeSmoothing : IDisposable
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
             Release();
-            _target = Raylib.LoadRenderTexture(width, height);
+            _target = WorldTarget.Create(width, height);
             if (_target.Id == 0 || !Raylib.IsRenderTextureValid(_target))
             {
                 _failed = true;

@@ -19,7 +19,7 @@ internal sealed unsafe class FontSet : IDisposable
             Regular = Bold = Raylib.GetFontDefault();
             return;
         }
-        var regular = fonts.Regular is null ? default : Upload(fonts.Regular);
+        var regular = fonts.Regular is null ? default : Upload(fonts.Regular, log);
         if (regular.Texture.Id == 0)
         {
             if (fonts.Regular is not null) Raylib.UnloadFont(regular);
@@ -29,7 +29,7 @@ internal sealed unsafe class FontSet : IDisposable
         }
         Regular = Bold = regular;
         if (fonts.Bold is null) log.Warning($"[Host] cannot load font {fonts.BoldPath}; bold text uses {fonts.RegularPath}");
-        else if (fonts.Bold != fonts.Regular) Bold = Upload(fonts.Bold);
+        else if (fonts.Bold != fonts.Regular) Bold = Upload(fonts.Bold, log);
         _ownsFonts = true;
         log.Info($"[Host] fonts {fonts.RegularPath} and {fonts.BoldPath}");
     }
@@ -64,9 +64,9 @@ internal sealed unsafe class FontSet : IDisposable
 
     private static float Spacing(float size) => size * 0.02f;
 
-    private static Font Upload(RasterisedFont font)
+    private static Font Upload(RasterisedFont font, Logger log)
     {
-        var uploaded = font.Upload();
+        var uploaded = font.Upload(log);
         Raylib.SetTextureFilter(uploaded.Texture, TextureFilter.Bilinear);
         return uploaded;
     }

@@ -36,6 +36,9 @@ internal sealed class PictureSlots(int side, int largest, int mostEntries)
     /// <summary>How many times everything was let go; the atlas clears its texture when this moves.</summary>
     public int Restarts { get; private set; }
 
+    /// <summary>The rows the places given so far reach down to: how tall the texture must be.</summary>
+    public int Bottom => _shelfY + _shelfHeight;
+
     public void BeginFrame() => _frame++;
 
     public Answer Ask(object picture, int width, int height, byte opacity, out Rectangle slot)

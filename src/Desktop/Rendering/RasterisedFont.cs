@@ -4,8 +4,9 @@ namespace Fendrel.Desktop.Rendering;
 
 /// <summary>
 /// One TrueType font's glyphs rasterised into an atlas picture in memory. Making it touches no GPU state, so a
-/// worker does it while the window opens; the main thread then uploads the atlas and has raylib's font, the
-/// same one raylib's own loader would have made.
+/// worker does it while the window opens; the main thread then uploads the atlas and has raylib's font: the
+/// glyphs raylib's own loader would have made, in an atlas of their coverage alone (one byte a pixel where
+/// raylib keeps an all-white gray channel beside it), drawn as white of that opacity, times the text's colour.
 /// </summary>
 internal sealed unsafe class RasterisedFont
 {
@@ -59,6 +60,7 @@ internal sealed unsafe class RasterisedFont
             glyphs[i].Image = default;
         }
         CutToGlyphs(ref atlas, new ReadOnlySpan<Rectangle>(recs, codepoints.Length));
+        KeepCoverageOnly(ref atlas);
         return new RasterisedFont(size, codepoints.Length, glyphs, recs, atlas);
     }
 
@@ -83,26 +85,62 @@ internal sealed unsafe class RasterisedFont
         if (height < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
     }
 
-    /// <summary>The atlas picture, until <see cref="Upload"/> frees it.</summary>
+    // raylib's atlas is gray and alpha with the gray white throughout: the alpha, each glyph's coverage, is all it says.
+    private static void KeepCoverageOnly(ref Image atlas)
+    {
+        var count = atlas.Width * atlas.Height;
+        var grayAlpha = (byte*)atlas.Data;
+        var coverage = (byte*)Raylib.MemAlloc((uint)count);
+        for (var i = 0; i < count; i++) coverage[i] = grayAlpha[2 * i + 1];
+        var (width, height) = (atlas.Width, atlas.Height);
+        Raylib.UnloadImage(atlas);
+        atlas = new Image { Data = coverage, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>The atlas picture (each pixel a glyph's coverage), until <see cref="Upload"/> frees it.</summary>
     public Image Atlas => _atlas;
 
     /// <summary>The glyphs without the atlas: enough to measure text, not to draw it.</summary>
     public Font ForMeasuring() => new() { BaseSize = _size, GlyphCount = _count, GlyphPadding = GlyphPadding, Recs = _recs, Glyphs = _glyphs };
 
-    /// <summary>On the main thread, once the window is open: the atlas goes to the GPU and its picture is freed.</summary>
-    public Font Upload()
+    /// <summary>
+    /// On the main thread, once the window is open: the atlas goes to the GPU and its picture is freed. Where the
+    /// driver cannot draw a one-channel texture as white of that opacity, it goes up as raylib's gray and alpha.
+    /// </summary>
+    public Font Upload(Engine.Logger log)
     {
+        var texture = Raylib.LoadTextureFromImage(_atlas);
+        if (texture.Id != 0 && !CoverageTexture.DrawAsWhite(texture.Id))
+        {
+            log.Warning("[Host] the GL driver cannot draw a font atlas from its coverage alone; it is kept as gray and alpha");
+            Raylib.UnloadTexture(texture);
+            texture = UploadAsGrayAlpha(_atlas);
+        }
         var font = new Font
         {
             BaseSize = _size,
             GlyphCount = _count,
             GlyphPadding = GlyphPadding,
-            Texture = Raylib.LoadTextureFromImage(_atlas),
+            Texture = texture,
             Recs = _recs,
             Glyphs = _glyphs,
         };
         Raylib.UnloadImage(_atlas);
         _atlas = default;
         return font;
+    }
+
+    private static Texture2D UploadAsGrayAlpha(Image coverage)
+    {
+        var count = coverage.Width * coverage.Height;
+        var grayAlpha = new byte[2 * count];
+        var source = (byte*)coverage.Data;
+        for (var i = 0; i < count; i++)
+        {
+            grayAlpha[2 * i] = 255;
+            grayAlpha[2 * i + 1] = source[i];
+        }
+        fixed (byte* data = grayAlpha)
+            return Raylib.LoadTextureFromImage(coverage with { Data = data, Format = PixelFormat.UncompressedGrayAlpha });
     }
 }
