@@ -21,9 +21,6 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
     /// <summary>A mesh whose bounds show a smaller radius than this lies within a pixel or so, and is not drawn.</summary>
     private const float UnseenBelowPixels = 0.5f;
 
-    /// <summary>The ground's slot: planes are drawn last among the solid meshes.</summary>
-    private const int Ground = (int)PrimitiveMesh.Plane;
-
     private static readonly Engine.Color ShadowColour = new(0.05f, 0.09f, 0.04f, 0.42f);
     private static readonly Comparison<Faded> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -271,23 +268,16 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         for (var i = 0; i < _metCount; i++) _grouped[_slotStarts[_metSlots[i]]++] = _met[i];
         fixed (Matrix4x4* grouped = _grouped)
         {
-            // The ground goes last: the depth test then spares every pixel of it that something stands on.
             for (var slot = 0; slot < meshes.Count; slot++)
             {
-                if (slot != Ground) DrawRun(grouped, slot);
+                var count = _slotCounts[slot];
+                if (count == 0) continue;
+                // Each start now points past its run.
+                shader.Draw(meshes[slot], grouped + _slotStarts[slot] - count, count);
+                GlQueue.Flush();
+                DrawCalls++;
             }
-            DrawRun(grouped, Ground);
         }
-    }
-
-    private void DrawRun(Matrix4x4* grouped, int slot)
-    {
-        var count = _slotCounts[slot];
-        if (count == 0) return;
-        // Each start now points past its run.
-        shader.Draw(meshes[slot], grouped + _slotStarts[slot] - count, count);
-        GlQueue.Flush();
-        DrawCalls++;
     }
 
     private static void DrawParticles(ParticleEffect effect)
