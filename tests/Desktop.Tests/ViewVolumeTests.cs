@@ -55,6 +55,26 @@ public sealed class ViewVolumeTests
         }
     }
 
+    // A post's facets show by its width alone: stretching it along its own upright axis leaves its section's
+    // radius on screen as it was, while a ball or a capsule, round along its length too, counts every axis.
+    [Theory]
+    [InlineData(1f, 1f, 1f, true, 1f)]
+    [InlineData(1f, 6f, 1f, true, 1f)]      // a tall post
+    [InlineData(1f, 0.1f, 1f, true, 1f)]    // a flat disc
+    [InlineData(2f, 6f, 1f, true, 2f)]      // wider one way than the other: the wider counts
+    [InlineData(1f, 6f, 1f, false, 6f)]     // a shape round along its height too
+    public void SectionRadiusOnScreenFollowsTheRoundAxes(float x, float y, float z, bool aboutUpright, float shownScale)
+    {
+        using var host = new HeadlessHost();
+        var (camera, volume) = View(host);
+        var centre = camera.transform.TransformPoint(new Vector3(0f, 0f, 25f));
+        var turn = Matrix4x4.CreateFromYawPitchRoll(0.7f, 0.3f, -0.2f);
+        var world = Matrix4x4.CreateScale(x, y, z) * turn * Matrix4x4.CreateTranslation(centre);
+        var unit = volume.Pixels(turn * Matrix4x4.CreateTranslation(centre), 0.5f);
+
+        Assert.Equal(unit * shownScale, volume.SectionPixels(world, 0.5f, aboutUpright), unit * 0.001f);
+    }
+
     private static float Cos(float tangent) => 1f / MathF.Sqrt(1f + tangent * tangent);
 
     private static (Engine.Camera camera, ViewVolume volume) View(HeadlessHost host)

@@ -11,6 +11,8 @@ namespace Fendrel.Desktop.Rendering;
 /// Triangle counts stay low: a software renderer shades and sets up every triangle on the drawing thread. Each
 /// round slot has a coarser twin for shapes that cover only a few pixels, where the facets do not show, and the
 /// sphere a geodesic one between the two, for the mid-sized heads and helmets a crowd is mostly made of.
+/// How finely a round shape must be drawn depends on the radius of its round section on screen, the width of a
+/// body or a post rather than its length: a facet's edge strays inside the true outline by a share of that radius.
 /// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
@@ -29,7 +31,20 @@ internal sealed class PrimitiveMeshes : IDisposable
     /// </summary>
     private const float GeodesicBelowPixels = 24f;
 
+    /// <summary>
+    /// A round section shown smaller than this radius is drawn with the coarse twin, whose eight facets stray at most
+    /// 7.6 % of the radius inside the true outline: under a pixel.
+    /// </summary>
+    private const float CoarseSectionBelowPixels = 13f;
+
+    /// <summary>A sphere shown smaller than this radius is drawn geodesic, whose outline strays at most 4.9 % of it: under a pixel.</summary>
+    private const float GeodesicSectionBelowPixels = 20f;
+
+    /// <summary>The radius of every round mesh's section, before fitting.</summary>
+    public const float SectionRadius = 0.5f;
+
     private readonly List<Mesh> _meshes = [];
+    private readonly List<bool> _roundAboutUpright = [];
     private readonly List<float> _radii = [];
     private readonly List<int> _coarse = [];
     private readonly List<int> _middle = [];
@@ -38,11 +53,11 @@ internal sealed class PrimitiveMeshes : IDisposable
     public PrimitiveMeshes()
     {
         var kinds = Enum.GetValues<PrimitiveMesh>();
-        foreach (var kind in kinds) Add(Build(kind, RoundSegments, RingsPerCap));
+        foreach (var kind in kinds) Add(Build(kind, RoundSegments, RingsPerCap), Upright(kind));
         foreach (var kind in kinds)
         {
             if (kind is PrimitiveMesh.Cube or PrimitiveMesh.Plane) continue;
-            _coarse[(int)kind] = Add(Build(kind, CoarseSegments, CoarseRingsPerCap));
+            _coarse[(int)kind] = Add(Build(kind, CoarseSegments, CoarseRingsPerCap), Upright(kind));
         }
         _middle[(int)PrimitiveMesh.Sphere] = Add(Uploaded(GeodesicSphere.Build()));
         _capsuleSlots[40] = (int)PrimitiveMesh.Capsule;
@@ -70,9 +85,24 @@ internal sealed class PrimitiveMeshes : IDisposable
 
     public Mesh this[int slot] => _meshes[slot];
 
-    /// <summary>The slot to draw <paramref name="slot"/>'s shape with when its bounds show <paramref name="pixels"/> in radius on screen.</summary>
+    /// <summary>
+    /// The slot to draw <paramref name="slot"/>'s shape with when its bounds show <paramref name="pixels"/> in radius
+    /// on screen: the coarser choice by the corner of its box, as raylib alone would be given the same meshes.
+    /// </summary>
     public int AtSize(int slot, float pixels) =>
         pixels < CoarseBelowPixels ? _coarse[slot] : pixels < GeodesicBelowPixels ? _middle[slot] : slot;
+
+    /// <summary>The slot to draw <paramref name="slot"/>'s shape with when its round section shows <paramref name="pixels"/> in radius on screen.</summary>
+    public int AtSectionSize(int slot, float pixels) =>
+        pixels < CoarseSectionBelowPixels ? _coarse[slot] : pixels < GeodesicSectionBelowPixels ? _middle[slot] : slot;
+
+    /// <summary>
+    /// True for cylinders and cones, round only about their own upright axis, whose height stretches no facet;
+    /// a sphere or capsule is round along its height too.
+    /// </summary>
+    public bool RoundAboutUpright(int slot) => _roundAboutUpright[slot];
+
+    private static bool Upright(PrimitiveMesh kind) => kind is PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;
 
     /// <summary>Radius about the mesh's centre that holds every vertex of the slot's mesh, before fitting.</summary>
     public float Radius(int slot) => _radii[slot];
@@ -110,8 +140,9 @@ internal sealed class PrimitiveMeshes : IDisposable
         return mesh;
     }
 
-    private int Add(Mesh mesh)
+    private int Add(Mesh mesh, bool roundAboutUpright = false)
     {
+        _roundAboutUpright.Add(roundAboutUpright);
         var box = Raylib.GetMeshBoundingBox(mesh);
         var far = Vector3.Max(Vector3.Abs(box.Min), Vector3.Abs(box.Max));
         _meshes.Add(mesh);
@@ -128,6 +159,7 @@ internal sealed class PrimitiveMeshes : IDisposable
         _radii.Clear();
         _coarse.Clear();
         _middle.Clear();
+        _roundAboutUpright.Clear();
         _capsuleSlots.Clear();
     }
 }

@@ -52,6 +52,19 @@ internal sealed class ViewVolume
     public float Pixels(in Matrix4x4 world, float radius) =>
         radius * Scale(world) * _pixelsAtUnitDistance / MathF.Max(Vector3.Distance(world.Translation, _eye), 1e-3f);
 
+    /// <summary>
+    /// About the radius in pixels that a round section of <paramref name="radius"/> placed by <paramref name="world"/>
+    /// shows on screen; with <paramref name="aboutUpright"/>, a section round only about the mesh's own y axis, whose
+    /// length along that axis does not count.
+    /// </summary>
+    public float SectionPixels(in Matrix4x4 world, float radius, bool aboutUpright)
+    {
+        var across = aboutUpright
+            ? MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()))
+            : Scale(world);
+        return radius * across * _pixelsAtUnitDistance / MathF.Max(Vector3.Distance(world.Translation, _eye), 1e-3f);
+    }
+
     private static float Scale(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(
         new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
         MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));

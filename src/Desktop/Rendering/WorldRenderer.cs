@@ -18,6 +18,9 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
     /// <summary>Just above the road's top, so a shadow lies on the road and on the grass alike.</summary>
     private const float ShadowHeight = 0.06f;
 
+    /// <summary>A mesh whose bounds show a smaller radius than this lies within a pixel or so, and is not drawn.</summary>
+    private const float UnseenBelowPixels = 0.5f;
+
     private static readonly Engine.Color ShadowColour = new(0.05f, 0.09f, 0.04f, 0.42f);
     private static readonly Comparison<Faded> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -226,8 +229,8 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         var slot = meshes.Get(renderer.mesh, renderer.size, out var fit);
         var world = fit * placed;
         if (!animated && color.a >= 0.999f) SceneryShadow(renderer, world);
-        if (!_volume.Holds(world, meshes.Radius(slot), out var pixels)) return;
-        slot = meshes.AtSize(slot, pixels);
+        if (!_volume.Holds(world, meshes.Radius(slot), out var pixels) || pixels < UnseenBelowPixels) return;
+        slot = meshes.AtSectionSize(slot, _volume.SectionPixels(world, PrimitiveMeshes.SectionRadius, meshes.RoundAboutUpright(slot)));
         MeshesDrawn++;
         var instance = LitShader.Pack(world, color);
         if (color.a < 0.999f)
