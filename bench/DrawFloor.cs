@@ -37,22 +37,24 @@ internal sealed class DrawFloor : IDisposable
         _sky = sky;
         // Only the volume's measure of size on screen is used: the snapshot already left out what is not in view.
         _volume.Set(view, 0.1f, 1000f, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        _primitives = Array.ConvertAll(primitives, Place);
+        _primitives = [.. primitives.Select(Place).Where(placed => placed.Shown).Select(placed => (placed.Model, placed.Primitive))];
         _labels = labels;
         _panels = panels;
     }
 
     /// <summary>
     /// The model of the mesh the game would draw the primitive with (the same fit, the same fewer facets when
-    /// small), and the primitive with its scale turned into that fit's, which for these meshes is a plain scale.
+    /// small), the primitive with its scale turned into that fit's, which for these meshes is a plain scale, and
+    /// whether the game draws it at all (not what lies within a pixel).
     /// </summary>
-    private (Model, Primitive) Place(Primitive p)
+    private (Model Model, Primitive Primitive, bool Shown) Place(Primitive p)
     {
         var slot = _meshes.Get(p.Mesh, p.Scale, out var fit);
         var world = fit * Matrix4x4.CreateFromAxisAngle(p.Axis, p.Angle * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.Position);
-        slot = _meshes.AtSize(slot, _volume.Pixels(world, _meshes.Radius(slot)));
+        var shown = _volume.Pixels(world, _meshes.Radius(slot)) >= WorldRenderer.UnseenBelowPixels;
+        slot = _meshes.AtSectionSize(slot, _volume.SectionPixels(world, PrimitiveMeshes.SectionRadius, _meshes.RoundAboutUpright(slot)));
         if (!_models.TryGetValue(slot, out var model)) _models[slot] = model = Raylib.LoadModelFromMesh(_meshes[slot]);
-        return (model, p with { Scale = new Vector3(fit.M11, fit.M22, fit.M33) });
+        return (model, p with { Scale = new Vector3(fit.M11, fit.M22, fit.M33) }, shown);
     }
 
     public int PrimitiveCount => _primitives.Length;

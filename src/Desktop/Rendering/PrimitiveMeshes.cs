@@ -22,15 +22,6 @@ internal sealed class PrimitiveMeshes : IDisposable
     private const int CoarseRingsPerCap = 2;
     private const int GroundCells = 24;
 
-    /// <summary>A round mesh whose bounds show smaller than this radius on screen is drawn with fewer facets.</summary>
-    private const float CoarseBelowPixels = 16f;
-
-    /// <summary>
-    /// A sphere whose bounds show smaller than this is drawn geodesic. Its outline strays from the true circle by
-    /// about as much as the coarse twin's does at <see cref="CoarseBelowPixels"/>, under a pixel.
-    /// </summary>
-    private const float GeodesicBelowPixels = 24f;
-
     /// <summary>
     /// A round section shown smaller than this radius is drawn with the coarse twin, whose eight facets stray at most
     /// 7.6 % of the radius inside the true outline: under a pixel.
@@ -84,13 +75,6 @@ internal sealed class PrimitiveMeshes : IDisposable
     public int Count => _meshes.Count;
 
     public Mesh this[int slot] => _meshes[slot];
-
-    /// <summary>
-    /// The slot to draw <paramref name="slot"/>'s shape with when its bounds show <paramref name="pixels"/> in radius
-    /// on screen: the coarser choice by the corner of its box, as raylib alone would be given the same meshes.
-    /// </summary>
-    public int AtSize(int slot, float pixels) =>
-        pixels < CoarseBelowPixels ? _coarse[slot] : pixels < GeodesicBelowPixels ? _middle[slot] : slot;
 
     /// <summary>The slot to draw <paramref name="slot"/>'s shape with when its round section shows <paramref name="pixels"/> in radius on screen.</summary>
     public int AtSectionSize(int slot, float pixels) =>

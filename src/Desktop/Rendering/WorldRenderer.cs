@@ -19,7 +19,7 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
     private const float ShadowHeight = 0.06f;
 
     /// <summary>A mesh whose bounds show a smaller radius than this lies within a pixel or so, and is not drawn.</summary>
-    private const float UnseenBelowPixels = 0.5f;
+    internal const float UnseenBelowPixels = 0.5f;
 
     private static readonly Engine.Color ShadowColour = new(0.05f, 0.09f, 0.04f, 0.42f);
     private static readonly Comparison<Faded> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
