@@ -6,6 +6,7 @@ public static class ExistenceExtensions
     public static bool IsAlive(this SceneObject? obj) => obj is not null && !obj.isDestroyed;
 
     /// <summary>False for null, for a destroyed component and for a component whose object is destroyed.</summary>
-    public static bool IsAlive(this Component? component) =>
-        component is not null && !component.isDestroyed && !component.sceneObject.isDestroyed;
+    // Destroying an object marks each of its components, and one added to it afterwards is born destroyed, so
+    // the component alone tells: a crowd's units test their targets every frame without reaching their objects.
+    public static bool IsAlive(this Component? component) => component is not null && !component.isDestroyed;
 }

@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Fendrel.Engine;
 
@@ -13,6 +15,10 @@ internal sealed class FrameHookList
 {
     // Above this many leaving in one frame, one sweep of the list is cheaper than a look-up for each.
     private const int LeaversLookedUp = 32;
+
+    // How many places ahead of the running hook the loop asks for a behaviour's memory: far enough that it has
+    // arrived when its turn comes, near enough that it is still in the cache.
+    private const int FetchedAhead = 8;
 
     private readonly bool _late;
     private readonly List<Behaviour> _members = [];
@@ -55,6 +61,7 @@ internal sealed class FrameHookList
     {
         for (_cursor = 0; _cursor < _members.Count; _cursor++)
         {
+            if (_cursor + FetchedAhead < _members.Count) Prefetch(_members[_cursor + FetchedAhead]);
             var b = _members[_cursor];
             // Switched on and active, read from the behaviour itself: the engine sets the flag as it sends the
             // enable and disable notices, so the object (another read from memory per behaviour) is not reached.
@@ -71,6 +78,19 @@ internal sealed class FrameHookList
             catch (Exception e) { logger.Exception(e, $"{(_late ? "LateUpdate" : "Update")} of {b}"); }
         }
         _cursor = -1;
+    }
+
+    // A crowd's behaviours lie far apart in memory and are more than the caches hold, so each would otherwise be
+    // a wait on memory at its turn. A prefetch never faults, so the address may be read from the reference even
+    // if the collector moves the object meanwhile: the hint is then only wasted.
+    private static unsafe void Prefetch(Behaviour behaviour)
+    {
+        if (!Sse.IsSupported) return;
+        var at = (byte*)Unsafe.As<Behaviour, nint>(ref behaviour);
+        // Its first three cache lines: the engine's flags and the fields a hook reads first.
+        Sse.Prefetch0(at);
+        Sse.Prefetch0(at + 64);
+        Sse.Prefetch0(at + 128);
     }
 
     /// <summary>Takes out the members that stopped running this frame and have not started again.</summary>

@@ -49,6 +49,7 @@ public sealed class SceneObject
     {
         if (component is Transform) throw new ArgumentException("an object has exactly one transform");
         component.Attach(this);
+        if (isDestroyed) component.MarkDestroyed();
         _components.Add(component);
         if (scene is not null && activeInHierarchy) scene.Engine.AwakeComponents([component]);
         return component;

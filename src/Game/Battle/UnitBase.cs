@@ -52,6 +52,9 @@ public abstract class UnitBase : FDBehaviour
     protected int _currentHealthPoint;
     protected UnitBase? _currentUnitTarget;
     private States _state;
+    // What the animator was last told of "IsRunning": only this unit sets it and its state changes reset it, so a
+    // walking unit tells the animator only when it starts or stops running, not every frame.
+    private bool _running;
 
     public MeshRenderer unitRenderer { get; private set; } = null!;
 
@@ -70,13 +73,14 @@ public abstract class UnitBase : FDBehaviour
             _state = value;
             onStateChanged?.Invoke(value);
             _animator.Rebind();
+            _running = false;
             CancelInvokes();
             switch (value)
             {
                 case States.Walk:
                     GetNextTarget();
                     GoToTargetDestination();
-                    _animator.SetBool(IS_RUNNING, true);
+                    SetRunning(true);
                     break;
                 case States.Attack:
                     Fight(false);
@@ -114,13 +118,20 @@ public abstract class UnitBase : FDBehaviour
         if (_state == States.Idle) state = States.Walk;
         if (_state != States.Walk) return;
         if (!_currentUnitTarget.IsAlive()) GetNextTarget();
-        _animator.SetBool(IS_RUNNING, Vector3.Distance(transform.position, _agent.destination) > _agent.stoppingDistance);
+        var running = Vector3.Distance(transform.position, _agent.destination) > _agent.stoppingDistance;
+        if (running != _running) SetRunning(running);
         if (CheckIfCanAttack())
         {
             state = States.Attack;
             return;
         }
         GoToTargetDestination();
+    }
+
+    private void SetRunning(bool running)
+    {
+        _animator.SetBool(IS_RUNNING, running);
+        _running = running;
     }
 
     /// <summary>Whether the target is in reach: closer than twice the agent's stopping distance.</summary>

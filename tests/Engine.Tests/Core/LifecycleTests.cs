@@ -187,7 +187,10 @@ public sealed class LifecycleTests
         Assert.Equal(["Root.OnDisable", "Child.OnDisable", "Root.OnDestroy", "Child.OnDestroy"], journal);
         Assert.False(root.IsAlive());
         Assert.False(root.GetComponent<RecordingBehaviour>().IsAlive());
+        Assert.False(root.transform.GetChild(0).GetComponent<RecordingBehaviour>().IsAlive());
         Assert.Empty(host.Scene.RootObjects);
+        // A reference kept to the destroyed object still gets components, and none of them counts as alive.
+        Assert.False(root.AddComponent<RecordingBehaviour>().IsAlive());
     }
 
     [Fact]
