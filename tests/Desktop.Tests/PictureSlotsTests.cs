@@ -12,14 +12,20 @@ public sealed class PictureSlotsTests
     private static readonly object Coin = new(), Gear = new();
 
     [Fact]
-    public void APictureIsKeptOnceItHoldsItsSizeForTwoFramesAndKeepsItsPlace()
+    public void APictureIsKeptOnceItHoldsItsSizeForThreeFramesAndKeepsItsPlace()
     {
         var slots = new PictureSlots(side: 256, largest: 64, mostEntries: 100);
         slots.BeginFrame();
         Assert.Equal(PictureSlots.Answer.Shapes, slots.Ask(Coin, 40, 40, 255, out _));
         Assert.Equal(PictureSlots.Answer.Shapes, slots.Ask(Gear, 30, 30, 255, out _));
         slots.BeginFrame();
+        // Two frames is what a slowly growing pop-up holds a size for: not yet.
+        Assert.Equal(PictureSlots.Answer.Shapes, slots.Ask(Coin, 40, 40, 255, out _));
+        slots.BeginFrame();
         Assert.Equal(PictureSlots.Answer.Placed, slots.Ask(Coin, 40, 40, 255, out var placed));
+        // Asked for again in the same frame (a second coin of that size), it is in its place.
+        Assert.Equal(PictureSlots.Answer.Kept, slots.Ask(Coin, 40, 40, 255, out var again));
+        Assert.Equal(placed, again);
         slots.BeginFrame();
         slots.BeginFrame();
         Assert.Equal(PictureSlots.Answer.Kept, slots.Ask(Coin, 40, 40, 255, out var kept));
@@ -54,11 +60,22 @@ public sealed class PictureSlotsTests
         slots.BeginFrame();
         foreach (var p in pictures) slots.Ask(p, 30, 45, 255, out _);
         slots.BeginFrame();
-        // Three to a shelf (30 wide, a pixel apart), two shelves of 45: six fit, the seventh starts the texture again.
+        foreach (var p in pictures) slots.Ask(p, 30, 45, 255, out _);
+        // Three to a shelf (30 wide, a pixel apart), two shelves of 45: six fit, the seventh starts the texture
+        // again. Four are placed a frame, the others wait for the next.
+        slots.BeginFrame();
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            var answer = slots.Ask(pictures[i], 30, 45, 255, out var slot);
+            Assert.Equal(i < PictureSlots.MostPlacedPerFrame ? PictureSlots.Answer.Placed : PictureSlots.Answer.Shapes, answer);
+            if (answer == PictureSlots.Answer.Placed) placed.Add(slot);
+        }
+        slots.BeginFrame();
         for (var i = 0; i < 6; i++)
         {
-            Assert.Equal(PictureSlots.Answer.Placed, slots.Ask(pictures[i], 30, 45, 255, out var slot));
-            placed.Add(slot);
+            var answer = slots.Ask(pictures[i], 30, 45, 255, out var slot);
+            Assert.Equal(i < PictureSlots.MostPlacedPerFrame ? PictureSlots.Answer.Kept : PictureSlots.Answer.Placed, answer);
+            if (answer == PictureSlots.Answer.Placed) placed.Add(slot);
         }
         Assert.Equal(0, slots.Restarts);
         // The texture has to reach down to the second shelf's bottom, a pixel below the first.
@@ -82,14 +99,26 @@ public sealed class PictureSlotsTests
     }
 
     [Fact]
-    public void TooManySizesAskedForLetEverythingGo()
+    public void SizesGoneByAreForgottenAndOnlyTooManyInUseLetEverythingGo()
     {
         var slots = new PictureSlots(side: 256, largest: 64, mostEntries: 10);
+        for (var frame = 0; frame < PictureSlots.HeldFrames; frame++)
+        {
+            slots.BeginFrame();
+            slots.Ask(Coin, 40, 40, 255, out _);
+        }
+        // A pop-up growing a pixel a frame for 30 frames asks for 30 sizes, each gone the frame after.
+        for (var size = 1; size <= 30; size++)
+        {
+            slots.BeginFrame();
+            Assert.Equal(PictureSlots.Answer.Kept, slots.Ask(Coin, 40, 40, 255, out _));
+            Assert.Equal(PictureSlots.Answer.Shapes, slots.Ask(Gear, size, size, 255, out _));
+        }
+        Assert.Equal(0, slots.Restarts);
+
+        // Ten sizes at once in one frame are all in use: everything goes.
         slots.BeginFrame();
-        slots.Ask(Coin, 40, 40, 255, out _);
-        slots.BeginFrame();
-        Assert.Equal(PictureSlots.Answer.Placed, slots.Ask(Coin, 40, 40, 255, out _));
-        for (var size = 1; size <= 10; size++) slots.Ask(Gear, size, size, 255, out _);
+        for (var size = 1; size <= 10; size++) slots.Ask(Gear, size, 50, 255, out _);
         Assert.Equal(1, slots.Restarts);
         Assert.Equal(PictureSlots.Answer.Shapes, slots.Ask(Coin, 40, 40, 255, out _));
     }

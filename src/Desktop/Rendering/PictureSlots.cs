@@ -4,9 +4,11 @@ namespace Fendrel.Desktop.Rendering;
 
 /// <summary>
 /// Which pictures the picture atlas keeps and where: a picture asked for at the same whole-pixel size and opacity in
-/// two frames running gets a place, on shelves left to right and top to bottom a pixel apart; one whose size changes every
-/// frame (a pulsing button, a fade) gets none. When the atlas is full, or too many sizes were asked for, everything is let
-/// go and the atlas starts again empty.
+/// <see cref="HeldFrames"/> frames running gets a place, on shelves left to right and top to bottom a pixel apart; one
+/// whose size changes every frame or two (a pulsing button, a fade, a pop-up growing) gets none. At most
+/// <see cref="MostPlacedPerFrame"/> are placed in one frame, as each is drawn into the texture apart from the frame.
+/// Sizes asked for and not seen since are forgotten once too many were asked for; when the atlas is full, or too many
+/// sizes are still in use, everything is let go and the atlas starts again empty.
 /// </summary>
 internal sealed class PictureSlots(int side, int largest, int mostEntries)
 {
@@ -20,10 +22,17 @@ internal sealed class PictureSlots(int side, int largest, int mostEntries)
         Kept,
     }
 
+    /// <summary>How many frames running a picture must hold its size and opacity to be kept.</summary>
+    public const int HeldFrames = 3;
+
+    /// <summary>The most pictures given a place in one frame; the others wait for a later frame.</summary>
+    public const int MostPlacedPerFrame = 4;
+
     private readonly record struct Key(object Picture, int Width, int Height, byte Opacity);
 
     private struct Entry
     {
+        public int FirstFrame;
         public int LastFrame;
         public bool Placed;
         public Rectangle Slot;
@@ -31,6 +40,7 @@ internal sealed class PictureSlots(int side, int largest, int mostEntries)
 
     private readonly Dictionary<Key, Entry> _entries = [];
     private int _frame;
+    private int _placedThisFrame;
     private int _shelfX, _shelfY, _shelfHeight;
 
     /// <summary>How many times everything was let go; the atlas clears its texture when this moves.</summary>
@@ -39,7 +49,11 @@ internal sealed class PictureSlots(int side, int largest, int mostEntries)
     /// <summary>The rows the places given so far reach down to: how tall the texture must be.</summary>
     public int Bottom => _shelfY + _shelfHeight;
 
-    public void BeginFrame() => _frame++;
+    public void BeginFrame()
+    {
+        _frame++;
+        _placedThisFrame = 0;
+    }
 
     public Answer Ask(object picture, int width, int height, byte opacity, out Rectangle slot)
     {
@@ -52,15 +66,20 @@ internal sealed class PictureSlots(int side, int largest, int mostEntries)
         {
             answer = Answer.Kept;
         }
-        else if (seen && entry.LastFrame == _frame - 1)
+        else if (seen && entry.LastFrame >= _frame - 1)
         {
-            entry.Slot = Place(width, height);
-            entry.Placed = true;
-            answer = Answer.Placed;
+            if (_frame - entry.FirstFrame >= HeldFrames - 1 && _placedThisFrame < MostPlacedPerFrame)
+            {
+                entry.Slot = Place(width, height);
+                entry.Placed = true;
+                _placedThisFrame++;
+                answer = Answer.Placed;
+            }
         }
-        else if (!seen && _entries.Count >= mostEntries)
+        else
         {
-            Restart();
+            if (!seen && _entries.Count >= mostEntries && Forget() >= mostEntries) Restart();
+            entry.FirstFrame = _frame;
         }
         entry.LastFrame = _frame;
         _entries[key] = entry;
@@ -80,6 +99,14 @@ internal sealed class PictureSlots(int side, int largest, int mostEntries)
         _shelfX += width + 1;
         _shelfHeight = Math.Max(_shelfHeight, height);
         return slot;
+    }
+
+    // Lets go of the sizes not placed and not asked for in this frame or the one before; says how many are left.
+    private int Forget()
+    {
+        foreach (var (key, entry) in _entries)
+            if (!entry.Placed && entry.LastFrame < _frame - 1) _entries.Remove(key);
+        return _entries.Count;
     }
 
     private void Restart()
