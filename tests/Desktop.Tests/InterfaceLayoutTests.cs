@@ -15,7 +15,6 @@ namespace Fendrel.Desktop.Tests;
 [Collection("Engine")]
 public sealed class InterfaceLayoutTests
 {
-    private static readonly Lazy<FontSet?> Fonts = new(() => FontSet.ForMeasuring(FontRasters.Load()));
     private static readonly string[] Languages = ["EN", "FR", "DE", "ES"];
     private static readonly int[] Golds = [0, 1_234, 21_855_647, int.MaxValue];
 
@@ -32,8 +31,7 @@ public sealed class InterfaceLayoutTests
     [MemberData(nameof(Shapes))]
     public void EveryLabelFitsAndNoButtonsOverlap(int width, int height, int level)
     {
-        var fonts = Fonts.Value;
-        Assert.True(fonts is not null, "no TrueType font to measure with (fontconfig: sans-serif)");
+        var fonts = MeasuringFonts.Get();
         var text = new TextRenderer(fonts);
         var faults = new List<string>();
         var data = Directory.CreateTempSubdirectory("fendrel-layout-");

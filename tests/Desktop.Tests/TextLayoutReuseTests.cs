@@ -7,13 +7,10 @@ namespace Fendrel.Desktop.Tests;
 [Collection("Engine")]
 public sealed class TextLayoutReuseTests
 {
-    private static readonly Lazy<FontSet?> Fonts = new(() => FontSet.ForMeasuring(FontRasters.Load()));
-
     [Fact]
     public void AnUnchangedLabelIsLaidOutOnceHoweverLongItsTextAndAnyChangeItDependsOnLaysItOutAgain()
     {
-        var fonts = Fonts.Value;
-        Assert.True(fonts is not null, "no TrueType font to measure with (fontconfig: sans-serif)");
+        var fonts = MeasuringFonts.Get();
         using var host = new HeadlessHost();
         var label = host.Engine.CreateObject("Name", isRectTransform: true).AddComponent<Text>();
         // What a hostile answer could name a game, before any cap.

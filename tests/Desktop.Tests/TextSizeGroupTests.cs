@@ -7,13 +7,10 @@ namespace Fendrel.Desktop.Tests;
 [Collection("Engine")]
 public sealed class TextSizeGroupTests
 {
-    private static readonly Lazy<FontSet?> Fonts = new(() => FontSet.ForMeasuring(FontRasters.Load()));
-
     [Fact]
     public void PricesInARowShrinkAsTheLongestDoesAndGrowBackWhenItShortens()
     {
-        var fonts = Fonts.Value;
-        Assert.True(fonts is not null, "no TrueType font to measure with (fontconfig: sans-serif)");
+        var fonts = MeasuringFonts.Get();
         using var host = new HeadlessHost();
         Text Label(string text, string? group, string? compact = null)
         {
