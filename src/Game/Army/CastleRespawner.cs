@@ -108,7 +108,8 @@ public class CastleRespawner : FDBehaviour
 
     protected void ShowMissing(int cap, int count)
     {
-        var missing = cap - count;
+        // Bosses join the enemy army over its cap: a full army misses none, never a negative number.
+        var missing = Math.Max(0, cap - count);
         if (missing != _shownMissing)
         {
             _shownMissing = missing;

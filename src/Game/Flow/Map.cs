@@ -15,6 +15,9 @@ public sealed class Map : FDBehaviour
     /// <summary>The gold labels showing now, oldest first.</summary>
     internal List<PopUpGold> goldLabels { get; } = new(PopUpGold.MaxShown);
 
+    /// <summary>The bosses' health bars on this map, so a pack of bosses shows its bars apart.</summary>
+    internal List<UnitHealthBar> healthBars { get; } = [];
+
     /// <summary>The level's spawn manager, found among the map's active descendants on creation.</summary>
     public UnitSpawnManager unitSpawnManager { get; private set; } = null!;
 

@@ -144,7 +144,7 @@ public sealed class SpawnManagerTests
         field.host.Step();
 
         Assert.Equal("2", spawner.allyRespawner.tMax.text);
-        Assert.Equal("-1", spawner.enemyRespawner.tMax.text);
+        Assert.Equal("0", spawner.enemyRespawner.tMax.text);
         Assert.Equal(CastleRespawner.MAX_COLOR, spawner.enemyRespawner.slider.fillRect!.GetComponent<Image>()!.color);
         Assert.NotEqual(CastleRespawner.MAX_COLOR, spawner.allyRespawner.slider.fillRect!.GetComponent<Image>()!.color);
     }

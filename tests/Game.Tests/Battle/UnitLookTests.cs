@@ -26,6 +26,26 @@ public sealed class UnitLookTests
     }
 
     [Fact]
+    public void InAPackOfBossesABarCoveredByANearerOneGivesWayUntilThatBossFalls()
+    {
+        using var field = new Battlefield(level: 4);
+        var near = Battlefield.Enemy<EnemyWarriorUnit>("Boss", new Vector3(0, 0, 6));
+        var behind = Battlefield.Enemy<EnemyWarriorUnit>("Boss", new Vector3(0.5f, 0, 6.3f));
+        var apart = Battlefield.Enemy<EnemyWarriorUnit>("Boss", new Vector3(6, 0, 6));
+        field.host.Step();
+        static bool Shows(UnitBase boss) => boss.GetComponentInChildren<UnitHealthBar>()!.transform.localScale != Vector3.Zero;
+
+        Assert.True(Shows(near));
+        Assert.False(Shows(behind));
+        Assert.True(Shows(apart));
+
+        near.GetHit(near.currentHealthPoint, false);
+        field.host.Step();
+        Assert.False(Shows(near));
+        Assert.True(Shows(behind));
+    }
+
+    [Fact]
     public void OrdinarySoldiersCarryNoHealthBar()
     {
         using var field = new Battlefield();
