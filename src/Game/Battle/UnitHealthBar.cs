@@ -11,12 +11,19 @@ namespace Fendrel;
 public sealed class UnitHealthBar : PlayKit.FDBehaviour
 {
     /// <summary>How far apart on screen, in bar heights, two bars must stand to both show.</summary>
-    private const float RowsApart = 1.6f;
+    private const float RowsApart = 3f;
+
+    /// <summary>Bars closer in depth than this (metres) keep their order by the bosses' arrival, so a jostling pack keeps its bars.</summary>
+    private const float DepthMargin = 1f;
+
+    /// <summary>How much farther apart a bar that gave way waits for before it shows again, so a jostling pack does not flicker.</summary>
+    private const float ShowAgainApart = 1.5f;
 
     public Slider? slider;
     private UnitBase? _unit;
     private Vector3 _shownScale;
     private Map? _countedOn;
+    private bool _givenWay;
 
     protected override void Awake()
     {
@@ -47,10 +54,12 @@ public sealed class UnitHealthBar : PlayKit.FDBehaviour
 
     private bool Lives => _unit is not null && _unit.state != UnitBase.States.Die && _unit.currentHealthPoint > 0;
 
-    protected override void Update()
+    // After the agents have walked, so the bars are chosen where the frame draws them.
+    protected override void LateUpdate()
     {
         if (_unit is null || slider is null) return;
-        if (!Lives || CoveredByANearerBar())
+        _givenWay = Lives && CoveredByANearerBar(_givenWay ? ShowAgainApart : 1f);
+        if (!Lives || _givenWay)
         {
             transform.localScale = Vector3.Zero;
             return;
@@ -60,23 +69,26 @@ public sealed class UnitHealthBar : PlayKit.FDBehaviour
         if (slider.normalizedValue != share) slider.SetValueWithoutNotify(slider.minValue + share * (slider.maxValue - slider.minValue));
     }
 
-    // Another living unit's bar nearer the camera that overlaps this one where the camera sees them.
-    private bool CoveredByANearerBar()
+    // Another living unit's bar nearer the camera that overlaps this one where the camera sees them, its size
+    // taken <paramref name="apart"/> times.
+    private bool CoveredByANearerBar(float apart)
     {
         if (_countedOn is null || CAM?.fdCamera is not { } camera || transform is not RectTransform rect) return false;
         var view = camera.transform;
         var (right, up, forward) = (view.right, view.up, view.forward);
-        var size = rect.sizeDelta * transform.lossyScale.X;
+        // Measured at the bar's shown scale: a bar that gave way last frame has none now.
+        var size = rect.sizeDelta * ((transform.parent?.lossyScale.X ?? 1f) * _shownScale.X * apart);
         var at = transform.position;
         var bars = _countedOn.healthBars;
+        var arrival = bars.IndexOf(this);
         for (var i = 0; i < bars.Count; i++)
         {
             var other = bars[i];
             if (other == this || !other.Lives) continue;
-            var apart = other.transform.position - at;
-            var nearer = Vector3.Dot(apart, forward);
-            if (nearer > 0f || (nearer == 0f && i > bars.IndexOf(this))) continue;
-            if (MathF.Abs(Vector3.Dot(apart, right)) < size.X && MathF.Abs(Vector3.Dot(apart, up)) < size.Y * RowsApart) return true;
+            var between = other.transform.position - at;
+            var depth = Vector3.Dot(between, forward);
+            if (depth > DepthMargin || (depth >= -DepthMargin && i > arrival)) continue;
+            if (MathF.Abs(Vector3.Dot(between, right)) < size.X && MathF.Abs(Vector3.Dot(between, up)) < size.Y * RowsApart) return true;
         }
         return false;
     }

@@ -26,23 +26,32 @@ public sealed class UnitLookTests
     }
 
     [Fact]
-    public void InAPackOfBossesABarCoveredByANearerOneGivesWayUntilThatBossFalls()
+    public void APackOfBossesShowsItsBarsApartAndTheLastBossStandingShowsItsOwn()
     {
         using var field = new Battlefield(level: 4);
-        var near = Battlefield.Enemy<EnemyWarriorUnit>("Boss", new Vector3(0, 0, 6));
-        var behind = Battlefield.Enemy<EnemyWarriorUnit>("Boss", new Vector3(0.5f, 0, 6.3f));
-        var apart = Battlefield.Enemy<EnemyWarriorUnit>("Boss", new Vector3(6, 0, 6));
-        field.host.Step();
-        static bool Shows(UnitBase boss) => boss.GetComponentInChildren<UnitHealthBar>()!.transform.localScale != Vector3.Zero;
+        var bosses = new List<EnemyUnit>();
+        for (var i = 0; i < 8; i++) bosses.Add(Battlefield.Enemy<EnemyWarriorUnit>("Boss", new Vector3(0, 0, 4 + 0.4f * i)));
+        var bars = bosses.ConvertAll(b => b.GetComponentInChildren<UnitHealthBar>()!);
+        var view = Game.CAM!.fdCamera.transform;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            field.host.Step();
+            var shown = bars.FindAll(b => b.transform.localScale != Vector3.Zero);
+            Assert.NotEmpty(shown);
+            foreach (var a in shown)
+                foreach (var b in shown)
+                {
+                    if (a == b) continue;
+                    var between = b.transform.position - a.transform.position;
+                    Assert.False(MathF.Abs(Vector3.Dot(between, view.right)) < 3.4f && MathF.Abs(Vector3.Dot(between, view.up)) < 0.46f,
+                        $"two bars overlap at frame {frame}: {a.transform.position} and {b.transform.position}");
+                }
+        }
+        Assert.True(bars.Count(b => b.transform.localScale != Vector3.Zero) < bars.Count);
 
-        Assert.True(Shows(near));
-        Assert.False(Shows(behind));
-        Assert.True(Shows(apart));
-
-        near.GetHit(near.currentHealthPoint, false);
+        foreach (var boss in bosses.Skip(1)) boss.GetHit(boss.currentHealthPoint, false);
         field.host.Step();
-        Assert.False(Shows(near));
-        Assert.True(Shows(behind));
+        Assert.Equal([bars[0]], bars.FindAll(b => b.transform.localScale != Vector3.Zero));
     }
 
     [Fact]
