@@ -68,6 +68,38 @@ public sealed class CastleReadoutTests
         }
     }
 
+    [Fact]
+    public void TheCastleReadoutsReadAsLargeBesideTheInterfaceInLandscapeAsInPortrait()
+    {
+        var portrait = ReadoutHeightsInInterfaceUnits(578, 1244);
+        var landscape = ReadoutHeightsInInterfaceUnits(1280, 720);
+        foreach (var (castle, tall) in portrait)
+            Assert.True(landscape[castle] >= 0.9f * tall,
+                $"{castle}'s gauge is {landscape[castle]:0} interface units tall in landscape against {tall:0} in portrait");
+    }
+
+    // Each castle's gauge height on screen over the interface's scale: how large it reads beside the buttons and bars.
+    private static Dictionary<string, float> ReadoutHeightsInInterfaceUnits(int width, int height)
+    {
+        var data = Directory.CreateTempSubdirectory("fendrel-castles-");
+        try
+        {
+            using var layout = new ScreenLayout(data.FullName, new Vector2(width, height));
+            layout.Play(warriors: 1);
+            layout.Host.RunFor(1f);
+            layout.Host.Engine.EventSystem.UpdateLayout();
+            var scale = layout.Host.Require("UI").GetComponent<Canvas>()!.scaleFactor;
+            var heights = new Dictionary<string, float>();
+            foreach (var castle in FDBehaviour.GAME!.map!.sceneObject.GetComponentsInChildren<CastleRespawner>())
+                heights[castle.name] = Bounds(castle.slider.transform).height / scale;
+            return heights;
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
     // The first minute's hints point at the field and the shop on purpose, and go once followed.
     private static bool IsHint(Graphic graphic) =>
         graphic.sceneObject.GetComponentInParent<Tutorial>() is not null || graphic.sceneObject.GetComponentInParent<TutorialSpeedUp>() is not null;

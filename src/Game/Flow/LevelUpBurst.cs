@@ -7,7 +7,8 @@ namespace Fendrel;
 /// <summary>
 /// The celebration of a boss kill: when the stored level rises during play, a banner pops up with the level-up
 /// title (a translated label of its own) and the level number counting up from the old level to the new one, confetti and coins burst over the
-/// field, and after <see cref="Seconds"/> the banner shrinks away while play goes on. Leaving play hides it.
+/// field, and after <see cref="Seconds"/> the banner shrinks away while play goes on. Leaving play hides it, and the
+/// chest's panel opening makes it shrink away at once.
 /// </summary>
 public sealed class LevelUpBurst : FDBehaviour
 {
@@ -51,6 +52,12 @@ public sealed class LevelUpBurst : FDBehaviour
             Hide(at: 0f);
             return;
         }
+        // The chest's panel takes the stage: the banner gives way rather than stay half seen behind its dim.
+        if (ChestPanelShown())
+        {
+            Hide(at: 0.2f);
+            return;
+        }
         _age += Time.deltaTime;
         var share = Math.Clamp((_age - CountStart) / CountLength, 0f, 1f);
         ShowLevel(_from + (int)MathF.Round((float)((long)_to - _from) * share));
@@ -80,6 +87,11 @@ public sealed class LevelUpBurst : FDBehaviour
         if (at <= 0f) panel.localScale = System.Numerics.Vector3.Zero;
         else panel.ScaleTo(0f, at).SetEase(Ease.InSine);
     }
+
+    // From the moment the chest's panel starts to pop open until it has shrunk away again.
+    private static bool ChestPanelShown() =>
+        GAME!.menuGame.goldChestUI is { } chest && chest.IsAlive() && chest.sceneObject.activeInHierarchy
+        && chest.popUp is { } panel && panel.localScale.X > 0f;
 
     private void ShowLevel(int level)
     {

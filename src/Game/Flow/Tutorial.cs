@@ -22,10 +22,13 @@ public class Tutorial : FDBehaviour
     public virtual void ShowTutorial()
     {
         if (sceneObject.activeSelf) return;
+        // Hidden since its creation, the hint has never been laid out: it is placed first, so that its bounce starts
+        // where the scene puts it rather than at its parent's centre.
+        sceneObject.SetActive(true);
+        Engine.Engine.Require.EventSystem.UpdateLayout();
         transform.LocalMoveYTo(transform.localPosition.Y - BOUNCE_HEIGHT, BOUNCE_DURATION)
             .SetEase(Ease.InOutSine)
             .SetLoops(-1, LoopType.Yoyo);
-        sceneObject.SetActive(true);
     }
 
     public virtual void DestroyTutorial()

@@ -48,10 +48,10 @@ public sealed class HintTests
         using var run = new GameRun(data);
         run.Play();
         var hint = GameRun.menuGame.tutorial2!;
-        var start = hint.transform.localPosition.Y;
         var running = Tweens.Count;
 
         hint.ShowTutorial();
+        var start = hint.transform.localPosition.Y;
         hint.ShowTutorial();
         Assert.Equal(running + 1, Tweens.Count);
         run.host.RunFor(0.5f);
@@ -64,6 +64,29 @@ public sealed class HintTests
 
         Assert.False(hint.IsAlive());
         Assert.False(Tweens.IsTweening(hintTransform));
+    }
+
+    [Fact]
+    public void AShownHintBouncesWhereTheScenePutsItAndNowhereElse()
+    {
+        using var data = new TempFolder();
+        using var run = new GameRun(data);
+        run.Play();
+        var hint = (RectTransform)GameRun.menuGame.tutorial2!.transform;
+        var placed = hint.anchoredPosition;
+
+        GameRun.menuGame.tutorial2!.ShowTutorial();
+        var lowest = float.MaxValue;
+        var highest = float.MinValue;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            run.host.Step();
+            Assert.Equal(placed.X, hint.anchoredPosition.X, 0.5f);
+            lowest = MathF.Min(lowest, hint.anchoredPosition.Y);
+            highest = MathF.Max(highest, hint.anchoredPosition.Y);
+        }
+        Assert.InRange(highest, placed.Y - 1f, placed.Y + 1f);
+        Assert.InRange(lowest, placed.Y - 101f, placed.Y - 95f);
     }
 
     [Fact]

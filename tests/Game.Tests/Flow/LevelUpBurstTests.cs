@@ -22,7 +22,7 @@ public sealed class LevelUpBurstTests
         field.host.Step();
 
         Assert.True(burst.isShowing);
-        // Over the field but under the interface, so the chest's panel, which opens at the same kill, dims it.
+        // Over the field but under the interface.
         var canvases = field.host.Engine.EventSystem.canvases.ToList();
         var banner = burst.GetComponent<Canvas>()!;
         var ui = field.host.Require("UI").GetComponent<Canvas>()!;
@@ -60,6 +60,25 @@ public sealed class LevelUpBurstTests
 
         Assert.True(field.host.PressButton("UI/InGame/BackButton"));
         field.host.Step();
+        Assert.False(burst.isShowing);
+        Assert.Equal(Vector3.Zero, burst.panel!.localScale);
+    }
+
+    [Fact]
+    public void OpeningTheChestsPanelMakesTheBannerGiveWay()
+    {
+        using var field = new Battlefield(level: 5);
+        var burst = field.host.Require("LevelUpBurst").GetComponent<LevelUpBurst>()!;
+        field.Play();
+        field.host.Step();
+        var boss = Battlefield.Enemy<EnemyWarriorUnit>("Boss", new Vector3(0, 0, 5));
+        boss.GetHit(boss.currentHealthPoint, false);
+        field.host.RunFor(0.5f);
+        Assert.True(burst.isShowing);
+
+        Assert.True(field.host.PressButton("UI/InGame/GoldChest/Chest"));
+        field.host.RunFor(0.3f);
+        Assert.True(GameRun.menuGame.goldChestUI.popUp!.localScale.X > 0f);
         Assert.False(burst.isShowing);
         Assert.Equal(Vector3.Zero, burst.panel!.localScale);
     }
