@@ -82,8 +82,8 @@ public static class WindowRunner
     private static void Loop(GameSession session, Engine.Engine engine, FrameRenderer renderer, Audio.RaylibAudioOutput audio)
     {
         var limiter = new FrameLimiter(60);
-        // About every five seconds.
-        var collections = new BackgroundCollections(300);
+        // A second in, then about every five seconds.
+        var collections = new BackgroundCollections(60, 300);
         var dt = 1f / 60f;
         var first = true;
         var fastForwarded = session.Options.FastForward is null;
