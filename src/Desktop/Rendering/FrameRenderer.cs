@@ -11,7 +11,6 @@ internal sealed class FrameRenderer : IDisposable
     private readonly FontSet _fonts;
     private readonly LitShader _shader;
     private readonly PrimitiveMeshes _meshes;
-    private readonly PlacedBatches _placed;
     private readonly TextureCache _textures;
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
@@ -25,9 +24,8 @@ internal sealed class FrameRenderer : IDisposable
         _fonts = new FontSet(log, fonts);
         _shader = new LitShader(log);
         _meshes = new PrimitiveMeshes();
-        _placed = new PlacedBatches(log);
         _textures = new TextureCache(log);
-        _world = new WorldRenderer(_shader, _meshes, _shader.IsOwn && _placed.IsReady ? _placed : null);
+        _world = new WorldRenderer(_shader, _meshes);
         _ui = new UiRenderer(_fonts, _textures);
         _smoothing = new EdgeSmoothing(log);
     }
@@ -67,7 +65,6 @@ internal sealed class FrameRenderer : IDisposable
         _smoothing.Dispose();
         _textures.Dispose();
         _meshes.Dispose();
-        _placed.Dispose();
         _shader.Dispose();
         _fonts.Dispose();
     }

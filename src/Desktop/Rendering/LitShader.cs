@@ -69,20 +69,14 @@ internal sealed unsafe class LitShader : IDisposable
         if (!IsOwn) return;
         _material.Shader = Shader;
         SetVector(Shader, "lightDirection", LightDirection);
-        SetVector(Shader, "lightColor", LightColor);
-        SetVector(Shader, "ambientSky", AmbientSky);
-        SetVector(Shader, "ambientGround", AmbientGround);
+        SetVector(Shader, "lightColor", new Vector3(0.78f, 0.76f, 0.72f));
+        SetVector(Shader, "ambientSky", new Vector3(0.52f, 0.55f, 0.62f));
+        SetVector(Shader, "ambientGround", new Vector3(0.36f, 0.33f, 0.30f));
     }
 
     /// <summary>The light's direction, for shadows cast along it.</summary>
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
 
-    public static readonly Vector3 LightColor = new(0.78f, 0.76f, 0.72f);
-
-    /// <summary>The ambient light on a surface facing straight up, blended towards the ground's for one facing down.</summary>
-    public static readonly Vector3 AmbientSky = new(0.52f, 0.55f, 0.62f);
-
-    public static readonly Vector3 AmbientGround = new(0.36f, 0.33f, 0.30f);
 
     public Shader Shader { get; }
 

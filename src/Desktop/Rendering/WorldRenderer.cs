@@ -8,16 +8,11 @@ namespace Fendrel.Desktop.Rendering;
 /// <summary>
 /// Draws the scene through the engine's active camera: lit primitives gathered by mesh and drawn one mesh at a
 /// time, what lies outside the view left out, small ones with fewer facets, faded ones blended back to front, animated poses and particles.
-/// The opaque instances reach the driver as their front faces alone, placed and lit on this side: a software
-/// renderer sets up every triangle it is given on the drawing thread, back faces included, and about half of a
-/// closed mesh's triangles face away.
 /// Each mesh's batch is handed to the driver as soon as it is queued, so its pixels fill while the next is set up.
 /// What stands on the ground (each animated unit, and every solid shape of the scenery that reaches down near
 /// the ground) lays a soft shadow disc there, pushed along the light by its height; the discs go in one call.
 /// </summary>
-/// <param name="placed">Where the opaque instances go as their front faces only, placed and lit here; without it
-/// (the lighting shader's fallback) each mesh kind's instances go to the lighting shader in one instanced call.</param>
-internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes meshes, PlacedBatches? placed)
+internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes meshes)
 {
     private static readonly Engine.Color DefaultSurface = new(0.8f, 0.8f, 0.8f);
     /// <summary>Just above the road's top, so a shadow lies on the road and on the grass alike.</summary>
@@ -44,9 +39,6 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
     private Matrix4x4[] _shadows = new Matrix4x4[256];
     private int _shadowCount;
     private readonly ViewVolume _volume = new();
-    private readonly List<MeshFaces?> _faces = [];
-    private readonly FrontFaceWriter _writer = new();
-    private MeshFaces[] _groupedFaces = new MeshFaces[256];
     private Vector3 _eye;
 
     /// <summary>Mesh draw calls in the last frame, for the bench.</summary>
@@ -99,18 +91,10 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
     /// </summary>
     public void Prepare()
     {
-        _eye = new Vector3(0f, 0f, -4f);
-        Raylib.BeginMode3D(new Camera3D { Position = _eye, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 45f, Projection = CameraProjection.Perspective });
+        Raylib.BeginMode3D(new Camera3D { Position = new Vector3(0f, 0f, -4f), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 45f, Projection = CameraProjection.Perspective });
         var solid = LitShader.Pack(Matrix4x4.Identity, DefaultSurface);
         var faded = LitShader.Pack(Matrix4x4.Identity, DefaultSurface with { a = 0.5f });
         for (var slot = 0; slot < meshes.Count; slot++) shader.Draw(meshes[slot], &solid, 1);
-        if (placed is not null)
-        {
-            _groupedFaces[0] = FacesOf(0);
-            _writer.Write(_groupedFaces, &solid, 1, _eye);
-            placed.Upload(_writer.Vertices, _writer.VertexCount, _writer.Indices, _writer.IndexCount);
-            placed.Draw(0, _writer.IndexCount);
-        }
         Rlgl.DisableDepthMask();
         for (var slot = 0; slot < meshes.Count; slot++) shader.Draw(meshes[slot], &faded, 1);
         Rlgl.EnableDepthMask();
@@ -284,11 +268,6 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
         for (var i = 0; i < _metCount; i++) _grouped[_slotStarts[_metSlots[i]]++] = _met[i];
         fixed (Matrix4x4* grouped = _grouped)
         {
-            if (placed is not null)
-            {
-                DrawFrontFacesGrouped(grouped);
-                return;
-            }
             for (var slot = 0; slot < meshes.Count; slot++)
             {
                 var count = _slotCounts[slot];
@@ -299,40 +278,6 @@ internal sealed unsafe class WorldRenderer(LitShader shader, PrimitiveMeshes mes
                 DrawCalls++;
             }
         }
-    }
-
-    /// <summary>
-    /// Every slot's run as its front faces, written over the cores in one go, then handed over a slot at a time.
-    /// </summary>
-    private void DrawFrontFacesGrouped(Matrix4x4* grouped)
-    {
-        if (_metCount == 0) return;
-        if (_groupedFaces.Length < _grouped.Length) _groupedFaces = new MeshFaces[_grouped.Length];
-        // Each start now points past its run.
-        for (var slot = 0; slot < meshes.Count; slot++)
-        {
-            var count = _slotCounts[slot];
-            if (count == 0) continue;
-            var faces = FacesOf(slot);
-            for (var i = _slotStarts[slot] - count; i < _slotStarts[slot]; i++) _groupedFaces[i] = faces;
-        }
-        _writer.Write(_groupedFaces, grouped, _metCount, _eye);
-        placed!.Upload(_writer.Vertices, _writer.VertexCount, _writer.Indices, _writer.IndexCount);
-        for (var slot = 0; slot < meshes.Count; slot++)
-        {
-            var count = _slotCounts[slot];
-            if (count == 0) continue;
-            var first = _writer.IndexStart(_slotStarts[slot] - count);
-            placed.Draw(first, _writer.IndexStart(_slotStarts[slot]) - first);
-            GlQueue.Flush();
-            DrawCalls++;
-        }
-    }
-
-    private MeshFaces FacesOf(int slot)
-    {
-        while (_faces.Count <= slot) _faces.Add(null);
-        return _faces[slot] ??= new MeshFaces(meshes[slot]);
     }
 
     private static void DrawParticles(ParticleEffect effect)
