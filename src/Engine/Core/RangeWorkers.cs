@@ -17,8 +17,9 @@ internal interface IRangeJob
 /// one cut by its length: a few slices for each thread, so every thread gets an even share and one that
 /// starts late leaves the rest to the others. Small ranges, a machine of one core and a call made while
 /// another thread's job runs are run on the calling thread alone, in the same slices.
-/// A worker that has finished its share keeps watching for the next job for a short while before it
-/// sleeps, so the several jobs of one frame find it awake. Nothing is allocated per job.
+/// A job said to be followed by another soon (the passes of one step) leaves the workers watching for the next
+/// one for a short while before they sleep, so it finds them awake; after any other job they sleep at once and
+/// leave the cores to the calling thread. Nothing is allocated per job.
 /// </summary>
 internal static class RangeWorkers
 {
@@ -51,6 +52,7 @@ internal static class RangeWorkers
     // The job being run; it stays put until every slice is done.
     private static IRangeJob? _job;
     private static int _count, _sliceSize;
+    private static bool _followed;
     private static Exception? _failure;
     private static Counters _counters;
 
@@ -77,10 +79,13 @@ internal static class RangeWorkers
     }
 
     /// <summary>Runs <paramref name="job"/> over [0, <paramref name="count"/>) in slices of <see cref="SliceSizeFor"/>.</summary>
-    public static void Run(IRangeJob job, int count) => Run(job, count, SliceSizeFor(count));
+    public static void Run(IRangeJob job, int count, bool followed = false) => Run(job, count, SliceSizeFor(count), followed);
 
-    /// <summary>Runs <paramref name="job"/> over [0, <paramref name="count"/>) in slices of <paramref name="sliceSize"/> indices.</summary>
-    public static void Run(IRangeJob job, int count, int sliceSize)
+    /// <summary>
+    /// Runs <paramref name="job"/> over [0, <paramref name="count"/>) in slices of <paramref name="sliceSize"/> indices;
+    /// <paramref name="followed"/> when the caller runs another job right after it.
+    /// </summary>
+    public static void Run(IRangeJob job, int count, int sliceSize, bool followed = false)
     {
         if (count <= 0) return;
         sliceSize = Math.Max(1, sliceSize);
@@ -93,7 +98,7 @@ internal static class RangeWorkers
         try
         {
             StartWorkers();
-            (_job, _count, _sliceSize, _failure) = (job, count, sliceSize, null);
+            (_job, _count, _sliceSize, _followed, _failure) = (job, count, sliceSize, followed, null);
             _counters.Done = 0;
             Volatile.Write(ref _counters.Claim, (long)slices << 32);
             Interlocked.Increment(ref _counters.JobNumber);
@@ -129,7 +134,7 @@ internal static class RangeWorkers
         var seen = 0;
         while (true)
         {
-            var number = WatchForJob(seen);
+            var number = Volatile.Read(ref _followed) ? WatchForJob(seen) : Volatile.Read(ref _counters.JobNumber);
             if (number == seen)
             {
                 // Counted as sleeping before the last look, so a job raised meanwhile is either seen here or
