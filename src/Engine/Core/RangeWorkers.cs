@@ -17,9 +17,8 @@ internal interface IRangeJob
 /// one cut by its length: a few slices for each thread, so every thread gets an even share and one that
 /// starts late leaves the rest to the others. Small ranges, a machine of one core and a call made while
 /// another thread's job runs are run on the calling thread alone, in the same slices.
-/// A job said to be followed by another soon (the passes of one step) leaves the workers watching for the next
-/// one for a short while before they sleep, so it finds them awake; after any other job they sleep at once and
-/// leave the cores to the calling thread. Nothing is allocated per job.
+/// A worker that has finished its share keeps watching for the next job for a short while before it
+/// sleeps, so the several jobs of one frame find it awake. Nothing is allocated per job.
 /// </summary>
 internal static class RangeWorkers
 {
@@ -52,7 +51,6 @@ internal static class RangeWorkers
     // The job being run; it stays put until every slice is done.
     private static IRangeJob? _job;
     private static int _count, _sliceSize;
-    private static bool _followed;
     private static Exception? _failure;
     private static Counters _counters;
 
@@ -79,13 +77,10 @@ internal static class RangeWorkers
     }
 
     /// <summary>Runs <paramref name="job"/> over [0, <paramref name="count"/>) in slices of <see cref="SliceSizeFor"/>.</summary>
-    public static void Run(IRangeJob job, int count, bool followed = false) => Run(job, count, SliceSizeFor(count), followed);
+    public static void Run(IRangeJob job, int count) => Run(job, count, SliceSizeFor(count));
 
-    /// <summary>
-    /// Runs <paramref name="job"/> over [0, <paramref name="count"/>) in slices of <paramref name="sliceSize"/> indices;
-    /// <paramref name="followed"/> when the caller runs another job right after it.
-    /// </summary>
-    public static void Run(IRangeJob job, int count, int sliceSize, bool followed = false)
+    /// <summary>Runs <paramref name="job"/> over [0, <paramref name="count"/>) in slices of <paramref name="sliceSize"/> indices.</summary>
+    public static void Run(IRangeJob job, int count, int sliceSize)
     {
         if (count <= 0) return;
         sliceSize = Math.Max(1, sliceSize);
@@ -98,7 +93,7 @@ internal static class RangeWorkers
         try
         {
             StartWorkers();
-            (_job, _count, _sliceSize, _followed, _failure) = (job, count, sliceSize, followed, null);
+            (_job, _count, _sliceSize, _failure) = (job, count, sliceSize, null);
             _counters.Done = 0;
             Volatile.Write(ref _counters.Claim, (long)slices << 32);
             Interlocked.Increment(ref _counters.JobNumber);
@@ -134,7 +129,7 @@ internal static class RangeWorkers
         var seen = 0;
         while (true)
         {
-            var number = Volatile.Read(ref _followed) ? WatchForJob(seen) : Volatile.Read(ref _counters.JobNumber);
+            var number = WatchForJob(seen);
             if (number == seen)
             {
                 // Counted as sleeping before the last look, so a job raised meanwhile is either seen here or

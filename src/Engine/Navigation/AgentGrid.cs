@@ -65,7 +65,7 @@ internal sealed class AgentGrid
         }
         if (_found.Length < total) _found = new (int a, int b)[total + total / 2];
         for (var s = 0; s < slices; s++) Spill(s, slices);
-        RangeWorkers.Run(_sweep, rows, RowsPerSlice, followed: true);
+        RangeWorkers.Run(_sweep, rows, RowsPerSlice);
         for (var s = 0; s < slices; s++)
         {
             _pairs.AddRange(_found.AsSpan(_sliceAt[s], _sliceFound[s]));

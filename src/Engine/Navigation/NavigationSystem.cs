@@ -76,7 +76,7 @@ public sealed class NavigationSystem : IMemberRegistry<NavAgent>, IMemberRegistr
         ReadAreas();
         _deltaTime = deltaTime;
         // Steering and placing read nothing another agent writes in the same pass, so they share out over cores.
-        RangeWorkers.Run(_steer, count, followed: true);
+        RangeWorkers.Run(_steer, count);
         var maxRadius = 0f;
         for (var i = 0; i < count; i++) maxRadius = MathF.Max(maxRadius, _radii[i]);
         if (count > 1 && maxRadius > 0f) Separate(count, maxRadius);

@@ -22,33 +22,28 @@ public sealed class RangeWorkersTests
         }
     }
 
-    public enum Schedule { Watched, Woken, AfterRest }
-
-    // A job said to be followed leaves the workers watching for the next one, any other has them woken for
-    // each job, and one after a rest finds them all asleep. Either way every index runs once, in the very slices
-    // the slice size cuts.
+    // Jobs back to back find the workers still watching for the next one; jobs after a rest find them asleep.
+    // Either way every index runs once, in the very slices the slice size cuts.
     [Theory]
-    [InlineData(1, 0, Schedule.Watched)]
-    [InlineData(RangeWorkers.SmallestShared - 1, 0, Schedule.Woken)]
-    [InlineData(RangeWorkers.SmallestShared, 0, Schedule.Watched)]
-    [InlineData(RangeWorkers.SmallestShared, 0, Schedule.Woken)]
-    [InlineData(4_000, 0, Schedule.Watched)]
-    [InlineData(4_000, 0, Schedule.AfterRest)]
-    [InlineData(20_001, 0, Schedule.Woken)]
-    [InlineData(20_001, 0, Schedule.AfterRest)]
-    [InlineData(8, 4, Schedule.Watched)]
-    [InlineData(37, 4, Schedule.AfterRest)]
-    public void Every_index_is_run_exactly_once_in_its_slices_job_after_job(int count, int sliceSize, Schedule schedule)
+    [InlineData(1, 0, false)]
+    [InlineData(RangeWorkers.SmallestShared - 1, 0, false)]
+    [InlineData(RangeWorkers.SmallestShared, 0, false)]
+    [InlineData(4_000, 0, false)]
+    [InlineData(4_000, 0, true)]
+    [InlineData(20_001, 0, false)]
+    [InlineData(20_001, 0, true)]
+    [InlineData(8, 4, false)]
+    [InlineData(37, 4, true)]
+    public void Every_index_is_run_exactly_once_in_its_slices_job_after_job(int count, int sliceSize, bool afterRest)
     {
         var size = sliceSize > 0 ? sliceSize : RangeWorkers.SliceSizeFor(count);
         var expected = Enumerable.Range(0, (count + size - 1) / size).Select(s => (s * size, Math.Min(count, (s + 1) * size))).ToList();
-        var followed = schedule != Schedule.Woken;
         for (var round = 0; round < 50; round++)
         {
-            if (schedule == Schedule.AfterRest && round > 0) WaitUntilWorkersSleep();
+            if (afterRest && round > 0) WaitUntilWorkersSleep();
             var job = new CountingJob(count);
-            if (sliceSize > 0) RangeWorkers.Run(job, count, sliceSize, followed);
-            else RangeWorkers.Run(job, count, followed);
+            if (sliceSize > 0) RangeWorkers.Run(job, count, sliceSize);
+            else RangeWorkers.Run(job, count);
             Assert.All(job.Visits, v => Assert.Equal(1, v));
             Assert.Equal(expected, job.Slices.OrderBy(s => s.from));
         }
