@@ -26,7 +26,6 @@ public sealed class NearestIndex<T> where T : Component
     private long _laidAt = -1;
     // The corners of the members read by each slice of the position read, four numbers a slice.
     private float[] _sliceBounds = [];
-    private int _sliceSize = 1;
     private readonly IRangeJob _read;
 
     public NearestIndex() => _read = new ReadJob(this);
@@ -152,10 +151,9 @@ public sealed class NearestIndex<T> where T : Component
         Grow(ref _inCellOrder, count);
         // A large army's positions are read over the cores: each member's read is its own, and the corners of
         // the slices make the same corner in any order.
-        _sliceSize = RangeWorkers.SliceSizeFor(count);
-        var slices = (count + _sliceSize - 1) / _sliceSize;
+        var slices = (count + RangeWorkers.DefaultSliceSize - 1) / RangeWorkers.DefaultSliceSize;
         Grow(ref _sliceBounds, 4 * slices);
-        RangeWorkers.Run(_read, count, _sliceSize);
+        RangeWorkers.Run(_read, count);
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (var s = 0; s < slices; s++)
         {
@@ -195,7 +193,7 @@ public sealed class NearestIndex<T> where T : Component
             (minX, maxX) = (MathF.Min(minX, p.X), MathF.Max(maxX, p.X));
             (minZ, maxZ) = (MathF.Min(minZ, p.Z), MathF.Max(maxZ, p.Z));
         }
-        var s = 4 * (from / _sliceSize);
+        var s = 4 * (from / RangeWorkers.DefaultSliceSize);
         (_sliceBounds[s], _sliceBounds[s + 1], _sliceBounds[s + 2], _sliceBounds[s + 3]) = (minX, minZ, maxX, maxZ);
     }
 
