@@ -116,7 +116,8 @@ public static class SimBench
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 var frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 allocated += frameBytes;
-                var textBytes = texts.AfterFrame();
+                // A label may show a string made in an earlier frame: the allowance is at most what the frame allocated.
+                var textBytes = Math.Min(texts.AfterFrame(), frameBytes);
                 if (!ads.AfterFrame(frameBytes)) fighting += frameBytes - textBytes;
             }
             (means[pass], p99s[pass]) = (Mean(times), Percentile(times, 0.99));
