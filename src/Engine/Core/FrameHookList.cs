@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Fendrel.Engine;
 
@@ -64,7 +66,7 @@ internal sealed class FrameHookList
         for (_cursor = 0; _cursor < _members.Count; _cursor++)
         {
             if (_cursor + FetchedAhead < _members.Count) Prefetch(_members[_cursor + FetchedAhead]);
-            if (!_late && _cursor + CompanionsAhead < _members.Count) _members[_cursor + CompanionsAhead].PrefetchForUpdate();
+            if (!_late && _cursor + CompanionsAhead < _members.Count) HintAhead(_members[_cursor + CompanionsAhead]);
             var b = _members[_cursor];
             // Switched on and active, read from the behaviour itself: the engine sets the flag as it sends the
             // enable and disable notices, so the object (another read from memory per behaviour) is not reached.
@@ -84,10 +86,25 @@ internal sealed class FrameHookList
     }
 
     // A crowd's behaviours lie far apart in memory and are more than the caches hold, so each would otherwise be
-    // a wait on memory at its turn.
-    // Its first 192 bytes: the engine's flags and the fields a hook reads (a soldier's own reach some 170 bytes past
-    // the reference, over four lines as often as not).
-    private static void Prefetch(Behaviour behaviour) => CacheHint.Fetch(behaviour, 192);
+    // a wait on memory at its turn. Its first 192 bytes are asked for: the engine's flags and the fields a hook
+    // reads (a soldier's own reach some 170 bytes past the reference, over four lines as often as not). A prefetch
+    // never faults, so the address may be read from the reference even if the collector moves the object
+    // meanwhile: the hint is then only wasted.
+    private static unsafe void Prefetch(Behaviour behaviour)
+    {
+        if (!Sse.IsSupported) return;
+        var at = (byte*)Unsafe.As<Behaviour, nint>(ref behaviour);
+        Sse.Prefetch0(at);
+        Sse.Prefetch0(at + 64);
+        Sse.Prefetch0(at + 128);
+        Sse.Prefetch0(at + 191);
+    }
+
+    // Only kinds that give a hint are called: the many that do not cost no call.
+    private static void HintAhead(Behaviour behaviour)
+    {
+        if ((behaviour.OverriddenHooks & Hooks.PrefetchForUpdate) != 0) behaviour.PrefetchForUpdate();
+    }
 
     /// <summary>Takes out the members that stopped running this frame and have not started again.</summary>
     public void Compact()
