@@ -49,6 +49,13 @@ public abstract class Behaviour : Component
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
+
+    /// <summary>
+    /// Called a few behaviours ahead of this one's Update in the same pass, to ask for the memory of the objects
+    /// that Update reads (<see cref="CacheHint"/>), so that a crowd's turns do not wait on memory one by one.
+    /// Must change nothing.
+    /// </summary>
+    protected internal virtual void PrefetchForUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationQuit() { }

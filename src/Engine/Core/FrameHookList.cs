@@ -20,6 +20,10 @@ internal sealed class FrameHookList
     // arrived when its turn comes, near enough that it is still in the cache.
     private const int FetchedAhead = 8;
 
+    // How many places ahead a behaviour is asked to fetch the objects its Update reads: its own memory, asked for
+    // at FetchedAhead, has arrived by then.
+    private const int CompanionsAhead = 4;
+
     private readonly bool _late;
     private readonly List<Behaviour> _members = [];
     private readonly List<Behaviour> _leaving = [];
@@ -62,6 +66,7 @@ internal sealed class FrameHookList
         for (_cursor = 0; _cursor < _members.Count; _cursor++)
         {
             if (_cursor + FetchedAhead < _members.Count) Prefetch(_members[_cursor + FetchedAhead]);
+            if (!_late && _cursor + CompanionsAhead < _members.Count) HintAhead(_members[_cursor + CompanionsAhead]);
             var b = _members[_cursor];
             // Switched on and active, read from the behaviour itself: the engine sets the flag as it sends the
             // enable and disable notices, so the object (another read from memory per behaviour) is not reached.
@@ -81,16 +86,24 @@ internal sealed class FrameHookList
     }
 
     // A crowd's behaviours lie far apart in memory and are more than the caches hold, so each would otherwise be
-    // a wait on memory at its turn. A prefetch never faults, so the address may be read from the reference even
-    // if the collector moves the object meanwhile: the hint is then only wasted.
+    // a wait on memory at its turn. Its first 192 bytes are asked for: the engine's flags and the fields a hook
+    // reads (a soldier's own reach some 170 bytes past the reference, over four lines as often as not). A prefetch
+    // never faults, so the address may be read from the reference even if the collector moves the object
+    // meanwhile: the hint is then only wasted.
     private static unsafe void Prefetch(Behaviour behaviour)
     {
         if (!Sse.IsSupported) return;
         var at = (byte*)Unsafe.As<Behaviour, nint>(ref behaviour);
-        // Its first three cache lines: the engine's flags and the fields a hook reads first.
         Sse.Prefetch0(at);
         Sse.Prefetch0(at + 64);
         Sse.Prefetch0(at + 128);
+        Sse.Prefetch0(at + 191);
+    }
+
+    // Only kinds that give a hint are called: the many that do not cost no call.
+    private static void HintAhead(Behaviour behaviour)
+    {
+        if ((behaviour.OverriddenHooks & Hooks.PrefetchForUpdate) != 0) behaviour.PrefetchForUpdate();
     }
 
     /// <summary>Takes out the members that stopped running this frame and have not started again.</summary>

@@ -18,6 +18,7 @@ internal enum Hooks
     OnApplicationQuit = 128,
     OnApplicationPause = 256,
     OnTriggerEnter = 512,
+    PrefetchForUpdate = 1024,
 }
 
 internal static class HookTable

@@ -8,6 +8,9 @@ internal struct Membership<T>
 {
     private IMemberRegistry<T>? _joined;
 
+    /// <summary>The system joined, none while not enabled.</summary>
+    public readonly IMemberRegistry<T>? Joined => _joined;
+
     /// <summary>Joins <paramref name="registry"/> (none for an object outside any scene).</summary>
     public void Join(IMemberRegistry<T>? registry, T member)
     {

@@ -33,7 +33,9 @@ public sealed class NavAgent : Behaviour, ISwapRegistryMember
         get => _destination;
         set
         {
-            var system = System;
+            // The system joined while enabled is the scene's own: a walking crowd sets destinations every frame,
+            // and reaching it through the object and its scene is two more reads from memory per agent.
+            var system = _navigation.Joined as NavigationSystem ?? System;
             _destination = system?.Project(value, radius) ?? value;
             hasPath = true;
         }

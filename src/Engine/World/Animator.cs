@@ -31,6 +31,9 @@ public sealed class Animator : Behaviour
     // Where the three parameters the poses read sit in the declared lists (-1 when not declared), found once:
     // a crowd sets and reads them every frame.
     private int _runningSlot = -1, _attackSlot = -1, _dieSlot = -1;
+    // Their values, kept on the animator rather than in the parameter arrays: the poses of a crowd are worked out
+    // every frame, and each array would be one more read from memory per animator.
+    private bool _running, _attackPending, _diePending;
 
     public AnimationPose pose { get; private set; }
 
@@ -62,7 +65,7 @@ public sealed class Animator : Behaviour
     {
         Declare();
         var slot = Array.IndexOf(_triggerIds, StringToHash(name));
-        return slot >= 0 && _triggerPending[slot];
+        return slot >= 0 && PendingAt(slot);
     }
 
     /// <summary>Back to the initial state: every bool false, no trigger pending, standing.</summary>
@@ -71,6 +74,7 @@ public sealed class Animator : Behaviour
         Declare();
         Array.Clear(_boolValues);
         Array.Clear(_triggerPending);
+        _running = _attackPending = _diePending = false;
         pose = AnimationPose.Idle;
         poseTime = 0f;
     }
@@ -82,10 +86,21 @@ public sealed class Animator : Behaviour
         Declare();
         poseTime += dt;
         if (pose == AnimationPose.Die) return;
-        if (Take(_dieSlot)) { Enter(AnimationPose.Die); return; }
-        if (Take(_attackSlot)) { Enter(AnimationPose.Attack); return; }
+        // A pose parameter not declared is never set, so its field stays false.
+        if (_diePending)
+        {
+            _diePending = false;
+            Enter(AnimationPose.Die);
+            return;
+        }
+        if (_attackPending)
+        {
+            _attackPending = false;
+            Enter(AnimationPose.Attack);
+            return;
+        }
         if (pose == AnimationPose.Attack && poseTime < swingDuration) return;
-        var next = _runningSlot >= 0 && _boolValues[_runningSlot] ? AnimationPose.Run : AnimationPose.Idle;
+        var next = _running ? AnimationPose.Run : AnimationPose.Idle;
         if (next != pose) Enter(next);
     }
 
@@ -95,18 +110,28 @@ public sealed class Animator : Behaviour
         poseTime = 0f;
     }
 
-    private bool Take(int slot)
+    private bool BoolAt(int slot) => slot == _runningSlot ? _running : _boolValues[slot];
+
+    private void SetBoolAt(int slot, bool value)
     {
-        if (slot < 0 || !_triggerPending[slot]) return false;
-        _triggerPending[slot] = false;
-        return true;
+        if (slot == _runningSlot) _running = value;
+        else _boolValues[slot] = value;
+    }
+
+    private bool PendingAt(int slot) => slot == _attackSlot ? _attackPending : slot == _dieSlot ? _diePending : _triggerPending[slot];
+
+    private void SetPendingAt(int slot, bool value)
+    {
+        if (slot == _attackSlot) _attackPending = value;
+        else if (slot == _dieSlot) _diePending = value;
+        else _triggerPending[slot] = value;
     }
 
     private void SetBool(int id, bool value, string? name)
     {
         Declare();
         var slot = id == RunningId ? _runningSlot : Array.IndexOf(_boolIds, id);
-        if (slot >= 0) _boolValues[slot] = value;
+        if (slot >= 0) SetBoolAt(slot, value);
         else ReportUnknown(id, name, "bool");
     }
 
@@ -114,7 +139,7 @@ public sealed class Animator : Behaviour
     {
         Declare();
         var slot = Array.IndexOf(_boolIds, id);
-        if (slot >= 0) return _boolValues[slot];
+        if (slot >= 0) return BoolAt(slot);
         ReportUnknown(id, name, "bool");
         return false;
     }
@@ -123,7 +148,7 @@ public sealed class Animator : Behaviour
     {
         Declare();
         var slot = id == AttackId ? _attackSlot : id == DieId ? _dieSlot : Array.IndexOf(_triggerIds, id);
-        if (slot >= 0) _triggerPending[slot] = value;
+        if (slot >= 0) SetPendingAt(slot, value);
         else ReportUnknown(id, name, "trigger");
     }
 

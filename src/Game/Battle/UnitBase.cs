@@ -118,14 +118,31 @@ public abstract class UnitBase : FDBehaviour
         if (_state == States.Idle) state = States.Walk;
         if (_state != States.Walk) return;
         if (!_currentUnitTarget.IsAlive()) GetNextTarget();
-        var running = Vector3.Distance(transform.position, _agent.destination) > _agent.stoppingDistance;
+        // The unit's and its target's places are read once: a crowd walks every frame, and each read reaches
+        // another object in memory.
+        var position = transform.position;
+        var stoppingDistance = _agent.stoppingDistance;
+        var running = Vector3.Distance(position, _agent.destination) > stoppingDistance;
         if (running != _running) SetRunning(running);
-        if (CheckIfCanAttack())
+        var target = _currentUnitTarget;
+        if (!target.IsAlive()) return;
+        var targetPosition = target!.transform.position;
+        if (InReach(position, targetPosition, stoppingDistance))
         {
             state = States.Attack;
             return;
         }
-        GoToTargetDestination();
+        _agent.destination = targetPosition with { Z = LimitZ(targetPosition.Z) };
+    }
+
+    // A walking unit's Update reads its transform (parent and placement), its agent (stopping distance and
+    // destination) and its target's liveness and transform.
+    protected override void PrefetchForUpdate()
+    {
+        if (_state != States.Walk) return;
+        CacheHint.Fetch(transform, 96);
+        CacheHint.Fetch(_agent, 104);
+        CacheHint.Fetch(_currentUnitTarget, 32);
     }
 
     private void SetRunning(bool running)
@@ -135,9 +152,11 @@ public abstract class UnitBase : FDBehaviour
     }
 
     /// <summary>Whether the target is in reach: closer than twice the agent's stopping distance.</summary>
-    protected virtual bool CheckIfCanAttack() =>
-        _currentUnitTarget.IsAlive()
-        && Vector3.Distance(transform.position, _currentUnitTarget!.transform.position) < 2f * _agent.stoppingDistance;
+    protected bool CheckIfCanAttack() =>
+        _currentUnitTarget.IsAlive() && InReach(transform.position, _currentUnitTarget!.transform.position, _agent.stoppingDistance);
+
+    private static bool InReach(Vector3 position, Vector3 targetPosition, float stoppingDistance) =>
+        Vector3.Distance(position, targetPosition) < 2f * stoppingDistance;
 
     /// <summary>Takes a hit; true exactly when this hit killed the unit.</summary>
     public virtual bool GetHit(int damage, bool forceDie)

@@ -147,6 +147,49 @@ public sealed class LifecycleTests
         Assert.Equal(["First.Update", "Sleeper.Update", "Last.Update", "After.Update"], journal.Take(4));
     }
 
+    [Fact]
+    public void UpdateHintsComeAheadOfEachUpdateAndChangeNeitherItsOrderNorWhoRuns()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var crowd = new List<HintedBehaviour>();
+        for (var i = 0; i < 12; i++)
+        {
+            var obj = new SceneObject($"U{i}");
+            var b = obj.AddComponent<HintedBehaviour>();
+            (b.label, b.journal) = (obj.name, journal);
+            crowd.Add(b);
+            host.Scene.Add(obj);
+        }
+        host.Step();
+        // U3 switches off U6 after U6 has been hinted (four places ahead): U6's Update must not run.
+        crowd[3].onUpdate = () => crowd[6].enabled = false;
+        journal.Clear();
+        host.Step();
+
+        var updates = journal.Where(e => e.EndsWith(".Update")).ToList();
+        Assert.Equal(crowd.Where(b => b != crowd[6]).Select(b => $"{b.label}.Update"), updates);
+        foreach (var b in crowd.Skip(4).Where(b => b != crowd[6]))
+            Assert.True(journal.IndexOf($"{b.label}.Hint") < journal.IndexOf($"{b.label}.Update"), $"{b.label} hinted after its Update");
+        var lateStart = journal.FindIndex(e => e.EndsWith(".LateUpdate"));
+        Assert.DoesNotContain(journal.Skip(lateStart), e => e.EndsWith(".Hint"));
+        Assert.Equal(crowd.Where(b => b != crowd[6]).Select(b => $"{b.label}.LateUpdate"), journal.Skip(lateStart).Where(e => e.EndsWith(".LateUpdate")));
+    }
+
+    private sealed class HintedBehaviour : RecordingBehaviour
+    {
+        [NonSerialized] public Action? onUpdate;
+
+        protected internal override void PrefetchForUpdate() => journal?.Add($"{label}.Hint");
+
+        protected internal override void Update()
+        {
+            base.Update();
+            onUpdate?.Invoke();
+            onUpdate = null;
+        }
+    }
+
     private static SceneObject Switching(string name, List<string> journal)
     {
         var obj = new SceneObject(name);

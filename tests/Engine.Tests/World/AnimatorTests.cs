@@ -71,6 +71,46 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Other_parameters_are_kept_apart_from_the_ones_the_poses_read()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("Skin");
+        var animator = obj.AddComponent<Animator>();
+        animator.bools.AddRange(["IsBlocking", "IsRunning", "IsCheering"]);
+        animator.triggers.AddRange(["Wave", "Die", "Attack"]);
+        host.Scene.Add(obj);
+
+        animator.SetBool("IsBlocking", true);
+        animator.SetTrigger("Wave");
+        host.Step();
+        Assert.Equal(AnimationPose.Idle, animator.pose);
+        Assert.False(animator.GetBool("IsRunning"));
+        Assert.False(animator.GetBool("IsCheering"));
+        Assert.False(animator.IsTriggerPending("Attack"));
+        Assert.False(animator.IsTriggerPending("Die"));
+        Assert.True(animator.IsTriggerPending("Wave"));
+
+        animator.SetBool("IsRunning", true);
+        animator.SetTrigger("Attack");
+        Assert.True(animator.GetBool("IsRunning"));
+        Assert.True(animator.IsTriggerPending("Attack"));
+        Assert.True(animator.GetBool("IsBlocking"));
+        animator.SetBool("IsBlocking", false);
+        Assert.True(animator.GetBool("IsRunning"));
+        host.Step();
+        Assert.Equal(AnimationPose.Attack, animator.pose);
+        Assert.True(animator.IsTriggerPending("Wave"));
+
+        animator.SetBool("IsCheering", true);
+        animator.SetTrigger("Die");
+        animator.Rebind();
+        foreach (var name in new[] { "IsBlocking", "IsRunning", "IsCheering" }) Assert.False(animator.GetBool(name));
+        foreach (var name in new[] { "Wave", "Die", "Attack" }) Assert.False(animator.IsTriggerPending(name));
+        host.Step();
+        Assert.Equal(AnimationPose.Idle, animator.pose);
+    }
+
+    [Fact]
     public void An_unknown_parameter_is_reported_once_and_changes_nothing()
     {
         using var host = new HeadlessHost();

@@ -197,6 +197,10 @@ public sealed class NavAgentTests
         Expect(19.5f, 4.5f);
         field.transform.localScale = new Vector3(2, 1, 1);
         Expect(39.5f, 4.5f);
+        // A switched-off agent is out of the navigation's crowd, but its destination still lies on the surface.
+        agent.enabled = false;
+        Expect(39.5f, 4.5f);
+        agent.enabled = true;
         surface.enabled = false;
         Expect(100f, 100f);
     }
