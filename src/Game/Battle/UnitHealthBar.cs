@@ -58,8 +58,9 @@ public sealed class UnitHealthBar : PlayKit.FDBehaviour
     protected override void LateUpdate()
     {
         if (_unit is null || slider is null) return;
-        _givenWay = Lives && CoveredByANearerBar(_givenWay ? ShowAgainApart : 1f);
-        if (!Lives || _givenWay)
+        var lives = Lives;
+        _givenWay = lives && CoveredByANearerBar(_givenWay ? ShowAgainApart : 1f);
+        if (!lives || _givenWay)
         {
             transform.localScale = Vector3.Zero;
             return;

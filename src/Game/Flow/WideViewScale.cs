@@ -16,6 +16,7 @@ public sealed class WideViewScale : FDBehaviour
 
     private Vector3 _placed;
     private float _shownShare = -1f;
+    private ViewFraming? _framing;
 
     protected override void Awake()
     {
@@ -25,8 +26,10 @@ public sealed class WideViewScale : FDBehaviour
 
     protected override void Update()
     {
-        if (CAM is not { fdCamera: { } camera, vcamPlayer: { } view } || view.GetComponent<ViewFraming>() is not { } framing) return;
-        var share = framing.WideShare(camera.aspect);
+        if (CAM is not { fdCamera: { } camera, vcamPlayer: { } view }) return;
+        _framing ??= view.GetComponent<ViewFraming>();
+        if (_framing is null) return;
+        var share = _framing.WideShare(camera.aspect);
         if (share == _shownShare) return;
         _shownShare = share;
         transform.localScale = _placed * (1f + (wideScale - 1f) * share);
